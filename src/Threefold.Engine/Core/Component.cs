@@ -1,0 +1,96 @@
+namespace Threefold.Engine;
+
+/// <summary>
+/// Base of everything that lives on a scene object. Lifecycle, in the order the engine calls it:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> once, the first time the object is active in the hierarchy
+/// (at once when it is added to an active object of a running scene; at the end of the build
+/// for an authored scene; on first activation for an object that starts inactive).</item>
+/// <item><see cref="OnEnabled"/> each time the component becomes enabled and active in the
+/// hierarchy; <see cref="OnDisabled"/> each time it stops being so. Both run only on real
+/// changes. When a subtree changes state, objects are visited parent first, children in sibling
+/// order, and each object's components in the order they were added; a component is created
+/// and then enabled before the next component is visited.</item>
+/// <item><see cref="OnFirstFrame"/> once, before the component's first fixed step or frame.</item>
+/// <item><see cref="OnFixedStep"/> on every fixed step and <see cref="OnFrame"/> every frame,
+/// while enabled.</item>
+/// <item><see cref="OnDestroyed"/> once, when the object is destroyed (after the disable call),
+/// only for components whose <see cref="OnCreated"/> ran.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+    public Transform Transform => Owner.Transform;
+    public string Name => Owner.Name;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool EnabledInHierarchy;
+    internal bool Destroyed;
+    internal int UpdateSlot = -1;
+
+    /// <summary>The component's own switch. Changing it runs enable or disable when the owner is
+    /// active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.Scene?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>True when the component exists in a scene and has not been destroyed.</summary>
+    public bool IsAlive => !Destroyed && Owner is { IsDestroyed: false };
+
+    /// <summary>Enabled and active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => EnabledInHierarchy;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnDestroyed() { }
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+
+    /// <summary>Calls the named parameterless method of this component after a delay in game
+    /// time. Cancelled when the component is destroyed.</summary>
+    public void CallLater(string methodName, float delaySeconds) =>
+        Runtime.Current.Scheduler.CallLater(this, methodName, delaySeconds);
+
+    /// <summary>Starts a routine that advances once per frame; see <see cref="Scheduler"/>.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) =>
+        Runtime.Current.Scheduler.StartRoutine(this, routine);
+
+    /// <summary>Starts a routine by the name of a parameterless method returning an enumerator.</summary>
+    public Routine StartRoutine(string methodName)
+    {
+        var method = GetType().GetMethod(methodName,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            ?? throw new MissingMethodException(GetType().FullName, methodName);
+        return StartRoutine((System.Collections.IEnumerator)method.Invoke(this, null)!);
+    }
+
+    public void StopAllRoutines() => Runtime.Current.Scheduler.StopRoutines(this);
+
+    public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
+}
+
+/// <summary>Marks a non-public field as authored data: it is copied when a template is copied.
+/// Public fields are always copied.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredAttribute : Attribute { }
+
+/// <summary>Marks a public field that holds run-time state only: a template copy does not take it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RuntimeStateAttribute : Attribute { }

@@ -1,0 +1,139 @@
+namespace Threefold.Engine;
+
+/// <summary>
+/// The engine instance: the scene, time, scheduler, tweens, input, log, random source,
+/// preferences and platform services. One runs per process at a time (the game keeps
+/// process-wide statics); <see cref="Current"/> is the one the shortcuts use.
+///
+/// One frame (<see cref="Step"/>): first-frame calls of newly enabled components; fixed steps as
+/// they fall due; pointer events through the event system; per-frame calls; tweens; delayed
+/// calls; routines; queued main-thread tasks; the layout pass; then a pending scene load.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private string? _pendingLoad;
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public Logger Log { get; } = new();
+    public RandomSource Random { get; }
+    public IPreferenceStore Preferences { get; set; }
+    public InputState Input { get; } = new();
+    public EventSystem Events { get; }
+    public IPlatform Platform { get; set; } = new NullPlatform();
+    public MainThreadQueue MainThread { get; } = new();
+    public Scene Scene { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int SceneLoads { get; private set; }
+
+    public Runtime(int seed, IPreferenceStore preferences)
+    {
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenRunner(Clock);
+        Random = new RandomSource(seed);
+        Preferences = preferences;
+        Events = new EventSystem(this);
+        Scene = new Scene("");
+        _current = this;
+    }
+
+    /// <summary>Makes this engine the current one (a test host switches between engines).</summary>
+    public void MakeCurrent() => _current = this;
+
+    internal static void ClearCurrent(Runtime runtime)
+    {
+        if (_current == runtime) _current = null;
+    }
+
+    public void RegisterScene(string name, Action builder) => _builders[name] = builder;
+
+    /// <summary>Builds the named scene now (start-up).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        Scene.Unload();
+        Scheduler.Clear();
+        Tweens.Clear();
+        Events.Reset();
+        Scene = new Scene(name);
+        Scene.BeginBuild();
+        try
+        {
+            builder();
+        }
+        finally
+        {
+            Scene.EndBuild();
+        }
+        SceneLoads++;
+    }
+
+    /// <summary>Asks for the named scene to be loaded again at the end of this frame.</summary>
+    public void RequestLoad(string name) => _pendingLoad = name;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void Step(float unscaledDelta)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(unscaledDelta);
+        Scene.RunStarts();
+        while (Clock.TryTakeFixedStep())
+        {
+            Clock.EnterFixed();
+            try { Scene.RunFixedStep(); }
+            finally { Clock.LeaveFixed(); }
+            Scene.RunStarts();
+        }
+        Input.BeginFrame();
+        Events.ProcessQueued();
+        Scene.RunStarts();
+        Scene.RunFrame();
+        Tweens.Run();
+        Scheduler.RunDueCalls();
+        Scheduler.RunRoutines();
+        MainThread.Drain();
+        Layout.Run(Scene);
+        Input.EndFrame();
+        if (_pendingLoad != null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>Tears the scene down (disable and destroy calls) at shutdown.</summary>
+    public void Shutdown()
+    {
+        Scene.Unload();
+        Scheduler.Clear();
+        Tweens.Clear();
+        ClearCurrent(this);
+    }
+}
+
+/// <summary>Shortcuts for time, scenes and quitting.</summary>
+public static class GameClock
+{
+    public static float TimeScale { get => Runtime.Current.Clock.TimeScale; set => Runtime.Current.Clock.TimeScale = value; }
+    public static float Delta => Runtime.Current.Clock.Delta;
+    public static float UnscaledDelta => Runtime.Current.Clock.UnscaledDelta;
+    public static float FixedStep => Clock.FixedStep;
+    public static double Time => Runtime.Current.Clock.Time;
+}
+
+public static class Scenes
+{
+    public static string ActiveName => Runtime.Current.Scene.Name;
+    /// <summary>Reloads a scene by name at the end of the frame.</summary>
+    public static void Load(string name) => Runtime.Current.RequestLoad(name);
+    public static void Quit() => Runtime.Current.RequestQuit();
+}

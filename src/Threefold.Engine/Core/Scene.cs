@@ -1,0 +1,305 @@
+namespace Threefold.Engine;
+
+/// <summary>
+/// The live scene: root objects, the lifecycle dispatch and the lists of components that take
+/// per-frame and fixed-step calls. While a builder runs (<see cref="IsBuilding"/>), lifecycle
+/// calls wait, so that every authored value is in place before any component is created; the
+/// build ends by creating and enabling everything that is active, parent first.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> Roots = new();
+    private readonly List<Component> _frameList = new();
+    private readonly List<Component> _fixedList = new();
+    private readonly List<Component> _startQueue = new();
+    private Component[] _iterBuffer = new Component[64];
+    private int _frameHoles, _fixedHoles;
+
+    public string Name { get; }
+    public bool IsBuilding { get; private set; }
+    public bool IsUnloaded { get; private set; }
+
+    internal Scene(string name) => Name = name;
+
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+
+    internal void BeginBuild() => IsBuilding = true;
+
+    internal void EndBuild()
+    {
+        IsBuilding = false;
+        foreach (var root in Roots.ToArray()) RefreshActivation(root);
+    }
+
+    internal void AddRoot(SceneObject obj) => Roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => Roots.Remove(obj);
+    internal bool IsRootAttached(SceneObject obj) => Roots.Contains(obj);
+    internal int RootIndex(SceneObject obj) => Roots.IndexOf(obj);
+
+    internal void OnObjectAttached(SceneObject obj)
+    {
+        if (!IsBuilding) RefreshActivation(obj);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (IsBuilding) return;
+        RefreshComponent(component);
+    }
+
+    /// <summary>Re-evaluates "active in hierarchy" for an object and its subtree and runs the
+    /// resulting create, enable and disable calls.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (IsBuilding || IsUnloaded || obj.IsDestroyed) return;
+        var active = obj.ComputeActiveInHierarchy();
+        if (active == obj.ActiveInHierarchyFlag && !active) return;
+        var changed = active != obj.ActiveInHierarchyFlag;
+        obj.ActiveInHierarchyFlag = active;
+        // Components first (parent before children), with a snapshot: callbacks may add more.
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (obj.IsDestroyed || obj.ActiveInHierarchyFlag != active) return;
+            RefreshComponent(comps[i]);
+        }
+        if (!changed && active)
+        {
+            // Still active: children may have been activated or deactivated on their own.
+            foreach (var child in obj.ChildList.ToArray())
+                if (child.Parent == obj) RefreshActivation(child);
+            return;
+        }
+        foreach (var child in obj.ChildList.ToArray())
+            if (child.Parent == obj) RefreshActivation(child);
+    }
+
+    /// <summary>Brings one component's state in line with its switch and its object.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (IsBuilding || IsUnloaded || c.Destroyed || c.Owner.IsDestroyed) return;
+        var objActive = c.Owner.ActiveInHierarchyFlag;
+        if (objActive && !c.Created)
+        {
+            c.Created = true;
+            c.OnCreated();
+            if (c.Destroyed || c.Owner.IsDestroyed || !c.Owner.ActiveInHierarchyFlag) return;
+        }
+        var want = objActive && c.Enabled && c.Created;
+        if (want == c.EnabledInHierarchy) return;
+        c.EnabledInHierarchy = want;
+        if (want)
+        {
+            Register(c);
+            c.OnEnabled();
+        }
+        else
+        {
+            Unregister(c);
+            // Routines end with their object's activity, not with the component's switch.
+            if (!objActive) Runtime.Current.Scheduler.StopRoutines(c);
+            c.OnDisabled();
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var info = ComponentInfo.Of(c.GetType());
+        if (info.HasFrame && !_frameList.Contains(c)) _frameList.Add(c);
+        if (info.HasFixed && !_fixedList.Contains(c)) _fixedList.Add(c);
+        if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        var info = ComponentInfo.Of(c.GetType());
+        if (info.HasFrame) { var i = _frameList.IndexOf(c); if (i >= 0) { _frameList[i] = null!; _frameHoles++; } }
+        if (info.HasFixed) { var i = _fixedList.IndexOf(c); if (i >= 0) { _fixedList[i] = null!; _fixedHoles++; } }
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        // Disable first, while the tree is intact, then the destroy calls, children first.
+        var wasActive = obj.ActiveInHierarchyFlag;
+        if (wasActive) DeactivateForDestroy(obj);
+        DestroyCallbacks(obj);
+        obj.Detach();
+    }
+
+    private void DeactivateForDestroy(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchyFlag) return;
+        obj.ActiveInHierarchyFlag = false;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (!c.EnabledInHierarchy) continue;
+            c.EnabledInHierarchy = false;
+            Unregister(c);
+            Runtime.Current.Scheduler.StopRoutines(c);
+            c.OnDisabled();
+        }
+        foreach (var child in obj.ChildList.ToArray()) DeactivateForDestroy(child);
+    }
+
+    private void DestroyCallbacks(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var child in obj.ChildList.ToArray()) DestroyCallbacks(child);
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            if (c.EnabledInHierarchy) { c.EnabledInHierarchy = false; Unregister(c); }
+            Runtime.Current.Scheduler.Forget(c);
+            if (c.Created) c.OnDestroyed();
+        }
+        Runtime.Current.Tweens.Forget(obj);
+    }
+
+    /// <summary>Runs the first-frame call of every component enabled since the last call.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.Destroyed) continue;
+                if (!c.EnabledInHierarchy) continue; // waits until enabled again
+                c.Started = true;
+                c.OnFirstFrame();
+            }
+        }
+    }
+
+    internal void RunFixedStep()
+    {
+        Compact(_fixedList, ref _fixedHoles);
+        var n = Snapshot(_fixedList);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _iterBuffer[i];
+            _iterBuffer[i] = null!;
+            if (c.EnabledInHierarchy && c.Started) c.OnFixedStep();
+        }
+    }
+
+    internal void RunFrame()
+    {
+        Compact(_frameList, ref _frameHoles);
+        var n = Snapshot(_frameList);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _iterBuffer[i];
+            _iterBuffer[i] = null!;
+            if (c.EnabledInHierarchy && c.Started) c.OnFrame();
+        }
+    }
+
+    private int Snapshot(List<Component> list)
+    {
+        if (_iterBuffer.Length < list.Count) _iterBuffer = new Component[list.Count * 2];
+        list.CopyTo(_iterBuffer);
+        return list.Count;
+    }
+
+    private static void Compact(List<Component> list, ref int holes)
+    {
+        if (holes == 0) return;
+        list.RemoveAll(static c => c == null);
+        holes = 0;
+    }
+
+    /// <summary>Disables and destroys every object; the scene is dead afterwards.</summary>
+    internal void Unload()
+    {
+        foreach (var root in Roots.ToArray())
+            if (!root.IsDestroyed) DestroyObject(root);
+        Roots.Clear();
+        _frameList.Clear();
+        _fixedList.Clear();
+        _startQueue.Clear();
+        IsUnloaded = true;
+    }
+
+    // ---- lookups ----
+
+    /// <summary>The first component of type T in the scene, active or not, in hierarchy order.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var root in Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive: true);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Roots) root.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    public SceneObject? FindObject(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Roots)
+        {
+            if (root.Name != rootName) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public int CountObjects()
+    {
+        var n = 0;
+        foreach (var r in Roots) n += Count(r);
+        return n;
+
+        static int Count(SceneObject o)
+        {
+            var k = 1;
+            foreach (var c in o.ChildList) k += Count(c);
+            return k;
+        }
+    }
+
+    internal int FrameListCount => _frameList.Count;
+}
+
+/// <summary>Which lifecycle calls a component type overrides, so that the frame loop only
+/// visits components that do per-frame work.</summary>
+internal sealed class ComponentInfo
+{
+    private static readonly Dictionary<Type, ComponentInfo> Cache = new();
+    public bool HasFrame;
+    public bool HasFixed;
+
+    public static ComponentInfo Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var info)) return info;
+            info = new ComponentInfo
+            {
+                HasFrame = Overrides(type, nameof(Component.OnFrame)),
+                HasFixed = Overrides(type, nameof(Component.OnFixedStep)),
+            };
+            Cache[type] = info;
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Threefold.Engine;
+
+/// <summary>Waits a number of seconds of game time inside a routine.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A running routine; <see cref="Stop"/> ends it early.</summary>
+public sealed class Routine
+{
+    internal Component Owner = null!;
+    internal IEnumerator Body = null!;
+    internal double WakeAt;
+    public bool IsRunning { get; internal set; } = true;
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>A pending delayed call; <see cref="Cancel"/> drops it.</summary>
+public sealed class DelayedCall
+{
+    internal object? Owner;
+    internal Action Action = null!;
+    internal double Due;
+    internal long Order;
+    public bool IsPending { get; internal set; } = true;
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>
+/// Delayed calls and routines, all in game time: nothing here moves while the time scale is 0.
+/// A delayed call owned by a component is dropped when the component is destroyed; a routine
+/// ends when its component's object stops being active in the hierarchy (it does not resume).
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Clock _clock;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _dueBuffer = new();
+    private Routine[] _routineBuffer = new Routine[16];
+    private long _order;
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int PendingCalls => _calls.Count;
+    public int RunningRoutines => _routines.Count;
+
+    public DelayedCall After(float seconds, Action action, object? owner = null)
+    {
+        var call = new DelayedCall { Owner = owner, Action = action, Due = _clock.Time + Math.Max(0, seconds), Order = _order++ };
+        _calls.Add(call);
+        return call;
+    }
+
+    public DelayedCall CallLater(Component component, string methodName, float seconds)
+    {
+        var method = FindMethod(component.GetType(), methodName)
+                     ?? throw new MissingMethodException(component.GetType().FullName, methodName);
+        return After(seconds, () => method.Invoke(component, null), component);
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    public Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine { Owner = owner, Body = body, WakeAt = double.MinValue };
+        if (!owner.Owner.ActiveInHierarchy || owner.Destroyed)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        // The first stretch runs at once, as far as its first wait.
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    /// <summary>Drops every call and routine that belongs to a destroyed component.</summary>
+    internal void Forget(Component owner)
+    {
+        foreach (var c in _calls) if (ReferenceEquals(c.Owner, owner)) c.IsPending = false;
+        foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in _calls) c.IsPending = false;
+        foreach (var r in _routines) r.IsRunning = false;
+        _calls.Clear();
+        _routines.Clear();
+    }
+
+    internal void RunDueCalls()
+    {
+        // Calls that fall due in this pass run in due order; calls scheduled by them with no
+        // delay run in the same pass.
+        for (var guard = 0; guard < 1000; guard++)
+        {
+            _dueBuffer.Clear();
+            var now = _clock.Time + 1e-6;
+            for (var i = _calls.Count - 1; i >= 0; i--)
+            {
+                var c = _calls[i];
+                if (!c.IsPending) { _calls.RemoveAt(i); continue; }
+                if (c.Due <= now) { _dueBuffer.Add(c); _calls.RemoveAt(i); }
+            }
+            if (_dueBuffer.Count == 0) return;
+            _dueBuffer.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+            foreach (var c in _dueBuffer.ToArray())
+            {
+                if (!c.IsPending) continue;
+                c.IsPending = false;
+                c.Action();
+            }
+        }
+    }
+
+    internal void RunRoutines()
+    {
+        if (_routines.Count == 0) return;
+        if (_routineBuffer.Length < _routines.Count) _routineBuffer = new Routine[_routines.Count * 2];
+        var n = _routines.Count;
+        _routines.CopyTo(_routineBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routineBuffer[i];
+            _routineBuffer[i] = null!;
+            if (!r.IsRunning) continue;
+            if (!r.Owner.Owner.ActiveInHierarchy || r.Owner.Destroyed) { r.IsRunning = false; continue; }
+            if (r.WakeAt > _clock.Time + 1e-6) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        if (!r.Body.MoveNext())
+        {
+            r.IsRunning = false;
+            return;
+        }
+        r.WakeAt = r.Body.Current is WaitSeconds w ? _clock.Time + w.Seconds : double.MinValue;
+    }
+}

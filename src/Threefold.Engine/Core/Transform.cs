@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+/// <summary>
+/// Placement of a scene object. Every object has a rectangle: its size comes from its anchors
+/// and <see cref="SizeDelta"/> against the parent's rectangle, and its pivot sits at
+/// <see cref="AnchoredPosition"/> from the anchor reference point. Canvas units are reference
+/// pixels of the 1080 × 1920 portrait canvas, y pointing up; the canvas root's scale turns them
+/// into world units (the screen is 10 world units high).
+/// </summary>
+public sealed class Transform
+{
+    private readonly SceneObject _owner;
+
+    internal Transform(SceneObject owner) => _owner = owner;
+
+    public SceneObject Owner => _owner;
+    public Transform? Parent => _owner.Parent?.Transform;
+
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 LocalScale = Vector2.One;
+
+    /// <summary>Sets anchors and pivot to one point: the rectangle has a fixed size.</summary>
+    public Transform Anchor(Vector2 anchor, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        return this;
+    }
+
+    /// <summary>Stretches the rectangle over the parent's, with margins.</summary>
+    public Transform Stretch(float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        return this;
+    }
+
+    public Vector2 Size
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent == null) return SizeDelta;
+            return parent.Size * (AnchorMax - AnchorMin) + SizeDelta;
+        }
+        set
+        {
+            var parent = Parent;
+            SizeDelta = parent == null ? value : value - parent.Size * (AnchorMax - AnchorMin);
+        }
+    }
+
+    /// <summary>Offset of the anchor reference point from the parent's pivot, in parent units.</summary>
+    private Vector2 AnchorReference()
+    {
+        var parent = Parent;
+        if (parent == null) return Vector2.Zero;
+        var parentSize = parent.Size;
+        var anchor = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
+        return parentSize * (anchor - parent.Pivot);
+    }
+
+    /// <summary>Position of the pivot relative to the parent's pivot, in the parent's units.</summary>
+    public Vector2 LocalPosition
+    {
+        get => AnchoredPosition + AnchorReference();
+        set => AnchoredPosition = value - AnchorReference();
+    }
+
+    public Vector2 WorldScale
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? LocalScale : parent.WorldScale * LocalScale;
+        }
+    }
+
+    public Vector2 WorldPosition
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? LocalPosition : parent.WorldPosition + parent.WorldScale * LocalPosition;
+        }
+        set
+        {
+            var parent = Parent;
+            if (parent == null) { LocalPosition = value; return; }
+            var scale = parent.WorldScale;
+            var delta = value - parent.WorldPosition;
+            LocalPosition = new Vector2(scale.X == 0 ? 0 : delta.X / scale.X, scale.Y == 0 ? 0 : delta.Y / scale.Y);
+        }
+    }
+
+    /// <summary>The rectangle in world units: lower-left corner and size.</summary>
+    public (Vector2 Min, Vector2 Size) WorldRect
+    {
+        get
+        {
+            var scale = WorldScale;
+            var size = Size * scale;
+            var min = WorldPosition - Pivot * size;
+            return (min, size);
+        }
+    }
+
+    /// <summary>The world point at the centre of the rectangle.</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            var (min, size) = WorldRect;
+            return min + size / 2;
+        }
+    }
+
+    public bool ContainsWorldPoint(Vector2 point)
+    {
+        var (min, size) = WorldRect;
+        var max = min + size;
+        float x0 = MathF.Min(min.X, max.X), x1 = MathF.Max(min.X, max.X);
+        float y0 = MathF.Min(min.Y, max.Y), y1 = MathF.Max(min.Y, max.Y);
+        return point.X >= x0 && point.X <= x1 && point.Y >= y0 && point.Y <= y1;
+    }
+
+    internal void CopyFrom(Transform other)
+    {
+        AnchorMin = other.AnchorMin;
+        AnchorMax = other.AnchorMax;
+        Pivot = other.Pivot;
+        AnchoredPosition = other.AnchoredPosition;
+        SizeDelta = other.SizeDelta;
+        LocalScale = other.LocalScale;
+    }
+}

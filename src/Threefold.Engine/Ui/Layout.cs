@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+/// <summary>Places the children of its object; switched off, the children keep their places.</summary>
+public abstract class LayoutArranger : Component
+{
+    public float PaddingLeft, PaddingTop;
+    public abstract void Arrange();
+
+    /// <summary>Puts a child's rectangle with its top-left corner at (x, −y) from the parent's
+    /// top-left corner, in the parent's units.</summary>
+    protected void PlaceTopLeft(Transform child, float x, float y)
+    {
+        var parentSize = Transform.Size;
+        var parentTopLeft = new Vector2(-Transform.Pivot.X * parentSize.X, (1 - Transform.Pivot.Y) * parentSize.Y);
+        var size = child.Size;
+        var pivotOffset = new Vector2(child.Pivot.X * size.X, -(1 - child.Pivot.Y) * size.Y);
+        child.LocalPosition = parentTopLeft + new Vector2(x, -y) + pivotOffset;
+    }
+}
+
+/// <summary>Children from left to right in sibling order, with spacing, vertically centred.</summary>
+public sealed class HorizontalLayout : LayoutArranger
+{
+    public float Spacing;
+
+    public override void Arrange()
+    {
+        var x = PaddingLeft;
+        var height = Transform.Size.Y;
+        foreach (var child in Owner.ChildList)
+        {
+            if (!child.ActiveSelf) continue;
+            var size = child.Transform.Size;
+            PlaceTopLeft(child.Transform, x, (height - size.Y) / 2);
+            x += size.X + Spacing;
+        }
+    }
+}
+
+/// <summary>Children in rows of <see cref="Columns"/> cells, left to right and top to bottom in
+/// sibling order; every child is given the cell size.</summary>
+public sealed class GridLayout : LayoutArranger
+{
+    public Vector2 CellSize = new(100, 100);
+    public Vector2 Spacing;
+    public int Columns = 1;
+
+    public override void Arrange()
+    {
+        var i = 0;
+        var cols = Math.Max(1, Columns);
+        foreach (var child in Owner.ChildList)
+        {
+            if (!child.ActiveSelf) continue;
+            var t = child.Transform;
+            t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
+            t.SizeDelta = CellSize;
+            var col = i % cols;
+            var row = i / cols;
+            PlaceTopLeft(t, PaddingLeft + col * (CellSize.X + Spacing.X), PaddingTop + row * (CellSize.Y + Spacing.Y));
+            i++;
+        }
+    }
+}
+
+/// <summary>The layout pass at the end of every frame.</summary>
+internal static class Layout
+{
+    private static readonly List<LayoutArranger> Buffer = new();
+
+    public static void Run(Scene scene)
+    {
+        Buffer.Clear();
+        foreach (var root in scene.RootObjects) Collect(root);
+        foreach (var a in Buffer) a.Arrange();
+        Buffer.Clear();
+    }
+
+    private static void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is LayoutArranger { IsActiveAndEnabled: true } a) Buffer.Add(a);
+        foreach (var child in o.ChildList) Collect(child);
+    }
+}

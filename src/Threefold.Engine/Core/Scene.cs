@@ -82,7 +82,7 @@ public sealed class Scene
         if (objActive && !c.Created)
         {
             c.Created = true;
-            c.OnCreated();
+            c.CallCreated();
             if (c.Destroyed || c.Owner.IsDestroyed || !c.Owner.ActiveInHierarchyFlag) return;
         }
         var want = objActive && c.Enabled && c.Created;
@@ -91,14 +91,14 @@ public sealed class Scene
         if (want)
         {
             Register(c);
-            c.OnEnabled();
+            c.CallEnabled();
         }
         else
         {
             Unregister(c);
             // Routines end with their object's activity, not with the component's switch.
             if (!objActive) Runtime.Current.Scheduler.StopRoutines(c);
-            c.OnDisabled();
+            c.CallDisabled();
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class Scene
             c.EnabledInHierarchy = false;
             Unregister(c);
             Runtime.Current.Scheduler.StopRoutines(c);
-            c.OnDisabled();
+            c.CallDisabled();
         }
         foreach (var child in obj.ChildList.ToArray()) DeactivateForDestroy(child);
     }
@@ -151,7 +151,7 @@ public sealed class Scene
             c.Destroyed = true;
             if (c.EnabledInHierarchy) { c.EnabledInHierarchy = false; Unregister(c); }
             Runtime.Current.Scheduler.Forget(c);
-            if (c.Created) c.OnDestroyed();
+            if (c.Created) c.CallDestroyed();
         }
         Runtime.Current.Tweens.Forget(obj);
     }
@@ -168,7 +168,7 @@ public sealed class Scene
                 if (c.Started || c.Destroyed) continue;
                 if (!c.EnabledInHierarchy) continue; // waits until enabled again
                 c.Started = true;
-                c.OnFirstFrame();
+                c.CallFirstFrame();
             }
         }
     }
@@ -181,7 +181,7 @@ public sealed class Scene
         {
             var c = _iterBuffer[i];
             _iterBuffer[i] = null!;
-            if (c.EnabledInHierarchy && c.Started) c.OnFixedStep();
+            if (c.EnabledInHierarchy && c.Started) c.CallFixedStep();
         }
     }
 
@@ -193,7 +193,7 @@ public sealed class Scene
         {
             var c = _iterBuffer[i];
             _iterBuffer[i] = null!;
-            if (c.EnabledInHierarchy && c.Started) c.OnFrame();
+            if (c.EnabledInHierarchy && c.Started) c.CallFrame();
         }
     }
 
@@ -289,8 +289,8 @@ internal sealed class ComponentInfo
             if (Cache.TryGetValue(type, out var info)) return info;
             info = new ComponentInfo
             {
-                HasFrame = Overrides(type, nameof(Component.OnFrame)),
-                HasFixed = Overrides(type, nameof(Component.OnFixedStep)),
+                HasFrame = Overrides(type, "OnFrame"),
+                HasFixed = Overrides(type, "OnFixedStep"),
             };
             Cache[type] = info;
             return info;

@@ -60,7 +60,7 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => Particles.Clear();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Runtime.Current.Clock.Delta;
         if (dt <= 0 || Particles.Count == 0) return;
@@ -118,12 +118,12 @@ public sealed class TweenAnimation : Component
         _basePosition = Transform.AnchoredPosition;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable) Restart();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (!_hasBase) return;
         Playing = false;
@@ -131,7 +131,7 @@ public sealed class TweenAnimation : Component
         Transform.AnchoredPosition = _basePosition;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!Playing) return;
         var clock = Runtime.Current.Clock;

@@ -166,6 +166,8 @@ public class Button : Component, IPointerTarget
     public Listeners OnClick = new();
     /// <summary>The graphic that is dimmed and pressed down; defaults to an image on the object.</summary>
     public Image? TargetGraphic;
+    /// <summary>Draw dimmed while not interactable (tiles have their own shade instead).</summary>
+    public bool DimWhenDisabled = true;
 
     [RuntimeState] public bool IsPressed;
 
@@ -181,7 +183,7 @@ public class Button : Component, IPointerTarget
     /// <summary>Clicks as a player would, without the pointer (for code and tests).</summary>
     public void Press() => OnPointerClick(Transform.WorldCenter);
 
-    protected internal override void OnDisabled() => IsPressed = false;
+    protected override void OnDisabled() => IsPressed = false;
 }
 
 /// <summary>An on/off switch. Listeners hear only real changes of <see cref="IsOn"/>.</summary>
@@ -221,7 +223,7 @@ public sealed class Toggle : Component, IPointerTarget
         OffGraphic?.SetActive(!_isOn);
     }
 
-    protected internal override void OnEnabled() => Refresh();
+    protected override void OnEnabled() => Refresh();
 
     public void OnPointerDown(Vector2 position) => IsPressed = Interactable;
     public void OnPointerUp(Vector2 position) => IsPressed = false;

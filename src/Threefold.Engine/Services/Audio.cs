@@ -1,0 +1,67 @@
+namespace Threefold.Engine;
+
+/// <summary>A sound: mono PCM samples in −1..1.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => SampleRate == 0 ? 0 : (float)Samples.Length / SampleRate;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// An audio output: one clip at a time, with pitch, volume and looping. Starting it replaces
+/// whatever it was playing. The host plays outputs when a sound device exists.
+/// </summary>
+public sealed class AudioOutput : Component
+{
+    public AudioClip? Clip;
+    public float Pitch = 1f;
+    public float Volume = 1f;
+    public bool Loop;
+
+    [RuntimeState] public bool IsPlaying;
+    [RuntimeState] public bool IsPaused;
+    /// <summary>Rises by one at every start, so the host can tell a restart from a long play.</summary>
+    [RuntimeState] public int Starts;
+    [RuntimeState] public double StartedAt;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        IsPlaying = true;
+        IsPaused = false;
+        Starts++;
+        StartedAt = Runtime.Current.Clock.UnscaledTime;
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        IsPaused = true;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+    }
+
+    protected override void OnFrame()
+    {
+        // Without a device nobody reports the end of a clip; time tells it instead.
+        if (IsPlaying && !Loop && Clip != null && Pitch > 0 &&
+            Runtime.Current.Clock.UnscaledTime - StartedAt >= Clip.Length / Pitch)
+            IsPlaying = false;
+    }
+}

@@ -1,0 +1,125 @@
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.GamePlay
+{
+    /// <summary>Which icon a tile shows and where it lies.</summary>
+    public readonly struct Cell(int cellItemId, int cellNumber, int gridLevelId, int cellRowId, int cellColId)
+    {
+        public readonly int cellItemId = cellItemId;
+        public readonly int cellNumber = cellNumber;
+        public readonly int gridLevelId = gridLevelId;
+        public readonly int cellRowId = cellRowId;
+        public readonly int cellColId = cellColId;
+    }
+
+    /// <summary>
+    /// One tile: its icon, its button, the shade shown while it is covered, and which tiles cover
+    /// it and which cells it covers.
+    /// </summary>
+    public class CellItem : Component
+    {
+        public Image? cellIcon;
+        public SceneObject? mask;
+
+        private bool m_IsLocked;
+        private Button? m_Button;
+        private List<int> m_UpperTileIds = new();
+        private List<int> m_LowerTileIds = new();
+        private int m_gridLevel;
+        private int m_cellItemId;
+        private int m_GridCellNumber;
+        private int m_RowId;
+        private int m_ColId;
+
+        public int GridLevel { get => m_gridLevel; set => m_gridLevel = value; }
+        public int CellItemId { get => m_cellItemId; set => m_cellItemId = value; }
+        public int MGridCellNumber { get => m_GridCellNumber; set => m_GridCellNumber = value; }
+        public int MRowId { get => m_RowId; set => m_RowId = value; }
+        public int MColId { get => m_ColId; set => m_ColId = value; }
+        public bool IsLocked => m_IsLocked;
+        public Button? Button => m_Button;
+
+        protected override void OnCreated()
+        {
+            m_Button = GetComponent<Button>();
+            m_Button?.OnClick.Add(OnClickItem);
+        }
+
+        public void InitCell(Cell cell)
+        {
+            GridLevel = cell.gridLevelId;
+            MGridCellNumber = cell.cellNumber;
+            CellItemId = cell.cellItemId;
+            MRowId = cell.cellRowId;
+            MColId = cell.cellColId;
+            RefreshIcon();
+            UnLoackItem();
+        }
+
+        private void RefreshIcon()
+        {
+            if (cellIcon != null) cellIcon.Sprite = Manager.GridManager!.GetCellItem(CellItemId);
+        }
+
+        public void LockItem(int cellId)
+        {
+            LockItem();
+            m_UpperTileIds.Add(cellId);
+        }
+
+        public void LockItem()
+        {
+            m_IsLocked = true;
+            if (m_Button != null) m_Button.Interactable = false;
+            mask?.SetActive(true);
+        }
+
+        public void UnLoackItem()
+        {
+            m_IsLocked = false;
+            if (m_Button != null) m_Button.Interactable = true;
+            mask?.SetActive(false);
+        }
+
+        public void RemoveUpperTile(int cellNumber)
+        {
+            if (m_UpperTileIds.Count > 0) m_UpperTileIds.Remove(cellNumber);
+            if (m_UpperTileIds.Count == 0) UnLoackItem();
+        }
+
+        public void ResetTile()
+        {
+            m_IsLocked = false;
+            if (m_Button != null) m_Button.Interactable = true;
+        }
+
+        public void SelectItemOnHint()
+        {
+            UnLoackItem();
+            OnClickItem();
+        }
+
+        public void UpdateCell(Cell cell, List<int> upperTileIds, List<int> lowerTileIds)
+        {
+            CellItemId = cell.cellItemId;
+            RefreshIcon();
+        }
+
+        public List<int> GetUpperTileIds() => m_UpperTileIds;
+        public List<int> GetLowerTileIds() => m_LowerTileIds;
+        public void SetLowerTileIDs(List<int> ids) => m_LowerTileIds = ids;
+
+        public void OnClickItem()
+        {
+            if (m_IsLocked) return;
+            if (m_Button != null) m_Button.Interactable = false;
+            var audio = Manager.AudioManager;
+            audio?.PlaySound(audio.tickClip);
+            var gamePlay = Manager.GamePlayManager!;
+            if (gamePlay.movingTileHolder != null) Owner.SetParent(gamePlay.movingTileHolder.Owner, keepWorldPosition: true);
+            gamePlay.RaiseOnItemSelectEvent(this);
+            if (!Manager.DataManager!.IsVibrationOn) Device.Vibrate(30, Owner);
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Pavo.Managers;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.GamePlay
+{
+    /// <summary>The level's countdown, on fixed steps of game time, shown as "mm:ss".</summary>
+    public class LevelTimer : Component
+    {
+        public Label? timerText;
+        public DiamondProgressBar? diamondProgressBar;
+
+        private float seconds;
+        private float maxTime;
+
+        public float Seconds
+        {
+            get => seconds;
+            set
+            {
+                seconds = value;
+                diamondProgressBar?.UpdateProgressBar(value);
+                if (seconds >= 0 && timerText != null) timerText.Text = FormatClock(value);
+            }
+        }
+
+        /// <summary>"mm:ss" of a time, rounded to the millisecond first.</summary>
+        public static string FormatClock(float value)
+        {
+            var t = TimeSpan.FromMilliseconds(Math.Round(value * 1000.0));
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Minutes, t.Seconds);
+        }
+
+        public float GetMaxTime() => maxTime;
+
+        protected override void OnEnabled()
+        {
+            GamePlayManager.onLevelComplete += GamePlayManager_OnLevelComplete;
+            GamePlayManager.onReplay += GamePlayManagerOnOnReplay;
+        }
+
+        protected override void OnDisabled()
+        {
+            GamePlayManager.onLevelComplete -= GamePlayManager_OnLevelComplete;
+            GamePlayManager.onReplay -= GamePlayManagerOnOnReplay;
+        }
+
+        protected override void OnFirstFrame() => ArmFromBar();
+
+        protected override void OnFixedStep() => Seconds = seconds - GameClock.FixedStep;
+
+        private void ArmFromBar()
+        {
+            if (diamondProgressBar == null) return;
+            maxTime = diamondProgressBar.GetMaxTime();
+            Seconds = maxTime;
+        }
+
+        public void OnInit() => diamondProgressBar?.EnableSelf(ArmFromBar);
+
+        public void DisableTimer()
+        {
+            Log.Info("Disable timeer and progress");
+            if (diamondProgressBar != null) diamondProgressBar.Enabled = false;
+            Enabled = false;
+        }
+
+        public void GamePlayManager_onOneMoreChance()
+        {
+            diamondProgressBar?.EnableSelf(() =>
+            {
+                Log.Info("Update seconds");
+                Seconds = maxTime;
+                Enabled = true;
+            });
+        }
+
+        private void GamePlayManager_OnLevelComplete() => Globals.seconds = seconds;
+
+        private void GamePlayManagerOnOnReplay() => OnInit();
+    }
+}
+
+/// <summary>
+/// The remaining time as a draining fill with three star markers on it; a star is lost when the
+/// fill passes its marker, and an empty fill ends the level's time.
+/// </summary>
+public class DiamondProgressBar : Component
+{
+    public Image? filledImage;
+    public Transform[] stars = [];
+
+    private readonly float[] starTimes = new float[3];
+    private float maxTime;
+    private float amount = 1;
+    private float targetAmountd = 1;
+
+    public IReadOnlyList<float> StarTimes => starTimes;
+    public float TargetAmount => targetAmountd;
+
+    protected override void OnEnabled()
+    {
+        Init();
+        GamePlayManager.onReplay += GamePlayManager_OnReplay;
+        GamePlayManager.onOneMoreChance += GamePlayManager_onOneMoreChance;
+    }
+
+    protected override void OnDisabled()
+    {
+        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
+        GamePlayManager.onOneMoreChance -= GamePlayManager_onOneMoreChance;
+    }
+
+    private void GamePlayManager_OnReplay() => Init();
+
+    private void GamePlayManager_onOneMoreChance()
+    {
+        foreach (var s in stars) s.Owner.SetActive(true);
+        amount = targetAmountd = 1;
+    }
+
+    public float GetMaxTime() => maxTime;
+
+    /// <summary>The category bonus: letters and vehicles get more time.</summary>
+    public static float GetTime(float time)
+    {
+        return Manager.GamePlayManager!.MCategory switch
+        {
+            CATEGORY.Alphabets => time + 30,
+            CATEGORY.Vehicles => time + 15,
+            _ => time,
+        };
+    }
+
+    private void Init()
+    {
+        foreach (var s in stars) s.Owner.SetActive(true);
+        amount = targetAmountd = 1;
+        var times = Manager.GamePlayManager!.GetLevelStarTimes();
+        maxTime = GetTime(times[0]);
+        starTimes[0] = maxTime - GetTime(times[0]);
+        starTimes[1] = maxTime - GetTime(times[1]);
+        starTimes[2] = maxTime - GetTime(times[2]);
+        PlaceStars();
+    }
+
+    private void PlaceStars()
+    {
+        for (var i = 0; i < stars.Length && i < 3; i++)
+        {
+            var x = maxTime <= 0 ? 0 : starTimes[i] / maxTime;
+            var t = stars[i];
+            t.Pivot = new Vector2(0.5f, 0.5f);
+            t.AnchorMin = new Vector2(x, 0);
+            t.AnchorMax = new Vector2(x + 0.1f, 1);
+            t.SizeDelta = Vector2.Zero;
+            t.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
+    public void UpdateProgressBar(float seconds)
+    {
+        targetAmountd = maxTime <= 0 ? 0 : seconds / maxTime;
+        amount = filledImage?.FillAmount ?? targetAmountd;
+        var gamePlay = Manager.GamePlayManager!;
+        for (var i = 0; i < 3 && i < stars.Length; i++)
+        {
+            var marker = stars[i].Owner;
+            if (!marker.ActiveSelf || !(targetAmountd < starTimes[i] / maxTime)) continue;
+            gamePlay.Stars--;
+            marker.SetActive(false);
+        }
+        if (amount > 0) return;
+        Log.Info("Call one more chance");
+        if (Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
+        {
+            Manager.UiManager?.ShowView<OneMoreChanceView>();
+            return;
+        }
+        Log.Info("no video ad");
+        gamePlay.LevelFailedByTime();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (filledImage == null) return;
+        var k = Math.Clamp(GameClock.FixedStep * 20f, 0f, 1f);
+        filledImage.FillAmount = amount + (targetAmountd - amount) * k;
+    }
+
+    public void EnableSelf(Action action)
+    {
+        amount = targetAmountd = 1;
+        if (filledImage != null) filledImage.FillAmount = 1;
+        Enabled = true;
+        action();
+        Log.Info("EnableSelf Progress Bar");
+    }
+}

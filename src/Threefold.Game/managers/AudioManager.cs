@@ -1,0 +1,95 @@
+using Pavo.Scriptables;
+using Threefold.Engine;
+
+namespace Pavo.Scriptables
+{
+    /// <summary>The tile sounds of one category, one per icon in icon order.</summary>
+    public sealed class TileItemAudio
+    {
+        public AudioClip[] audios = [];
+    }
+}
+
+namespace Pavo.Managers
+{
+    /// <summary>Music, interface sounds and tile sounds on three outputs, under the stored
+    /// music and sound switches.</summary>
+    public class AudioManager : Manager
+    {
+        public AudioClip? buttonClickClip;
+        public AudioClip? tickClip;
+        public AudioClip? completeClip;
+        public AudioClip? failedClip;
+        public AudioClip? backgrounClip;
+        public AudioOutput? musicSource;
+        public AudioOutput? soundSource;
+        public AudioOutput? itemSource;
+        public TileItemAudio[] categoryItemAudios = [];
+
+        protected override void OnCreated()
+        {
+            base.OnCreated();
+            ToggleMusicMute(DataManager!.IsMusicOn);
+        }
+
+        protected override void OnEnabled()
+        {
+            GamePlayManager.onLevelComplete += GamePlayManager_onLevelComplete;
+            GamePlayManager.onLevelFailed += GamePlayManager_onLevelFailed;
+        }
+
+        protected override void OnDisabled()
+        {
+            GamePlayManager.onLevelComplete -= GamePlayManager_onLevelComplete;
+            GamePlayManager.onLevelFailed -= GamePlayManager_onLevelFailed;
+        }
+
+        private void GamePlayManager_onLevelComplete() => PlayCompleteSound();
+        private void GamePlayManager_onLevelFailed() => PlayfailedSound();
+
+        public void ToggleMusicMute(bool mute)
+        {
+            DataManager!.IsMusicOn = mute;
+            if (mute) musicSource?.Pause();
+            else PlayBackgroundMusic();
+        }
+
+        public void ToggleSoundMute(bool mute) => DataManager!.IsSoundOn = mute;
+
+        public void PlayBackgroundMusic()
+        {
+            if (DataManager!.IsMusicOn || musicSource == null) return;
+            musicSource.Clip = backgrounClip;
+            musicSource.Play();
+        }
+
+        public void PlaySound(AudioClip? clip)
+        {
+            if (!DataManager!.IsSoundOn || soundSource == null) return;
+            soundSource.Pitch = 1;
+            soundSource.Clip = clip;
+            soundSource.Play();
+        }
+
+        public void PlayItemSound(AudioClip? clip)
+        {
+            if (!DataManager!.IsSoundOn || itemSource == null) return;
+            itemSource.Clip = clip;
+            itemSource.Play();
+        }
+
+        public void PlayTileItemAudio(int itemId)
+        {
+            var category = GamePlayManager!.GetCategoryIndex();
+            if (category >= categoryItemAudios.Length) return;
+            var clips = categoryItemAudios[category].audios;
+            if (itemId < 1 || itemId > clips.Length) return;
+            PlayItemSound(clips[itemId - 1]);
+        }
+
+        public void PlayButtonAudio() => PlaySound(buttonClickClip);
+        public void PlayTickSound() => PlaySound(tickClip);
+        public void PlayCompleteSound() => PlaySound(completeClip);
+        public void PlayfailedSound() => PlaySound(failedClip);
+    }
+}

@@ -1,0 +1,44 @@
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Nedra.Utils
+{
+    /// <summary>Shows the scene's single message popup.</summary>
+    public class GeneralPopupManager : Manager
+    {
+        public GeneralPopup? Popup;
+
+        public void ShowPopup(POPUP_TYPE type, string title, string description)
+        {
+            if (Popup == null) return;
+            Popup.Owner.SetActive(true);
+            Popup.InitPopup(type, title, description);
+        }
+    }
+}
+
+/// <summary>The message popup: a title, a description and a close button.</summary>
+public class GeneralPopup : Component
+{
+    public Label? tmpTitieText;
+    public Label? tmpDescText;
+    public SceneObject? closeButton;
+
+    public void InitPopup(POPUP_TYPE type, string title, string description)
+    {
+        SetPopupButtons(type);
+        if (tmpTitieText != null) tmpTitieText.Text = title;
+        if (tmpDescText != null) tmpDescText.Text = description;
+    }
+
+    public void SetPopupButtons(POPUP_TYPE type)
+    {
+        DisableAllButtons();
+        closeButton?.SetActive(true);
+    }
+
+    public void DisableAllButtons() => closeButton?.SetActive(false);
+
+    /// <summary>The close button's action.</summary>
+    public void Close() => Owner.SetActive(false);
+}

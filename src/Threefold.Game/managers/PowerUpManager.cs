@@ -1,0 +1,89 @@
+using Pavo.GamePlay;
+using Threefold.Engine;
+
+namespace Pavo.Managers;
+
+/// <summary>
+/// The three power-ups: keeps the undo list (tiles taken from the board, oldest first), raises
+/// one event per power-up so the board, the bar and the buttons each do their share, and holds
+/// the pending reward of the next rewarded video.
+/// </summary>
+public class PowerUpManager : Manager
+{
+    public delegate void OnUndoItem(CellItem item);
+    public delegate void OnHintItem();
+    public delegate void OnReshapeGrid();
+
+    public static event OnUndoItem? onUndoItem;
+    public static event OnHintItem? onHintItem;
+    public static event OnReshapeGrid? onReshapeGrid;
+
+    private List<CellItem> m_UndoItems = new();
+    private POWERUPS m_RewardPowerup = POWERUPS.None;
+
+    public IReadOnlyList<CellItem> UndoItems => m_UndoItems;
+
+    protected override void OnEnabled()
+    {
+        m_UndoItems = new List<CellItem>();
+        GamePlayManager.onItemSelected += GamePlayManager_OnItemSelected;
+    }
+
+    protected override void OnDisabled() => GamePlayManager.onItemSelected -= GamePlayManager_OnItemSelected;
+
+    public void UpdateUndoList(CellItem item) => m_UndoItems.Add(item);
+
+    public void RemoveItemFromUndoList(CellItem item) => m_UndoItems.Remove(item);
+
+    public void PerformUndoOperation(Action<bool> undoAction)
+    {
+        if (m_UndoItems.Count == 0)
+        {
+            undoAction(false);
+            return;
+        }
+        var item = m_UndoItems[^1];
+        // A tile whose set is complete waits for its removal; taking it back would break the set.
+        var bar = GamePlayManager?.gamePlayeView?.resultBar;
+        if (bar != null && bar.IsPendingRemoval(item))
+        {
+            undoAction(false);
+            return;
+        }
+        m_UndoItems.RemoveAt(m_UndoItems.Count - 1);
+        RaiseOnUndoItem(item);
+        undoAction(true);
+    }
+
+    public void PerformHintOperation(Action<bool> undoAction)
+    {
+        // An empty board has nothing to hint at.
+        if (m_UndoItems.Count > 4 || GamePlayManager == null || GamePlayManager.MCellItems.Count == 0)
+        {
+            undoAction(false);
+            return;
+        }
+        RaiseOnHintItem();
+        undoAction(true);
+    }
+
+    public void PerformReshapeOperation()
+    {
+        Log.Info("PerformReshapeOperation");
+        RaiseOnReshapeGrid();
+    }
+
+    public void SetRewardPowerUP(POWERUPS powerup) => m_RewardPowerup = powerup;
+    public POWERUPS GetRewardPowerUp() => m_RewardPowerup;
+
+    private void RaiseOnUndoItem(CellItem item) => onUndoItem?.Invoke(item);
+    private void RaiseOnHintItem() => onHintItem?.Invoke();
+
+    private void RaiseOnReshapeGrid()
+    {
+        Log.Info("riase reshape event");
+        onReshapeGrid?.Invoke();
+    }
+
+    private void GamePlayManager_OnItemSelected(CellItem item) => UpdateUndoList(item);
+}

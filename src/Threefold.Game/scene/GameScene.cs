@@ -1,0 +1,22 @@
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.SceneSetup;
+
+/// <summary>How the game should start (the desktop's command line, or a test).</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>Open straight on this level's gameplay screen.</summary>
+    public int? Level { get; init; }
+    public CATEGORY Category { get; init; } = CATEGORY.Animals;
+}
+
+/// <summary>The authored scene: every manager, screen and control, built the way an editor's
+/// scene file would describe them.</summary>
+public static class GameScene
+{
+    public const string Name = "Threefold";
+
+    public static void Register(Runtime runtime, GameStartOptions options) =>
+        runtime.RegisterScene(Name, () => SceneBuilder.Build(options));
+}

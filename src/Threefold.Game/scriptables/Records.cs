@@ -1,0 +1,80 @@
+using System.Text.Json.Serialization;
+using Threefold.Engine;
+
+namespace Pavo.Scriptables
+{
+    /// <summary>The layout of one layer of one level.</summary>
+    public sealed class LevelGrid
+    {
+        public LevelDataRow[] grid0 = [];
+        public int col;
+        public int row;
+
+        /// <summary>Number of cells that hold a tile.</summary>
+        public int CountTiles()
+        {
+            var n = 0;
+            foreach (var r in grid0)
+                if (r?.rows != null)
+                    foreach (var v in r.rows) if (v == 1) n++;
+            return n;
+        }
+
+        /// <summary>Why the record cannot be used, or null when its rows match its bounds.</summary>
+        public string? Problem()
+        {
+            if (col <= 0 || row <= 0) return $"bounds {col} x {row} are not positive";
+            if (grid0 == null || grid0.Length < row) return $"has {grid0?.Length ?? 0} rows, expected {row}";
+            for (var r = 0; r < row; r++)
+            {
+                var entries = grid0[r]?.rows;
+                if (entries == null || entries.Length < col) return $"row {r} has {entries?.Length ?? 0} entries, expected {col}";
+            }
+            return null;
+        }
+    }
+
+    /// <summary>One row of a layout: 1 puts a tile in that column.</summary>
+    public sealed class LevelDataRow
+    {
+        public int[] rows = [];
+    }
+
+    /// <summary>The pictures of one category; icon id n shows icons[n − 1].</summary>
+    public sealed class Icons
+    {
+        public Sprite[] icons = [];
+    }
+}
+
+/// <summary>Star times of one level, in seconds of play.</summary>
+public sealed class LevelDataConfig
+{
+    public int star3Time;
+    public int star2Time;
+    public int star1Time;
+}
+
+/// <summary>The star-time table: level number to its three thresholds.</summary>
+public sealed class LevelTimeData
+{
+    public Dictionary<int, LevelDataConfig> star3Time = new();
+}
+
+/// <summary>Array form of the star-time table, kept for authoring; the game reads
+/// <see cref="LevelTimeData"/>.</summary>
+public sealed class LevelData
+{
+    public int[] star3Time = [];
+    public int[] star2Time = [];
+    public int[] star1Time = [];
+}
+
+/// <summary>Another authoring form of the table; not read at run time.</summary>
+public sealed class LevelData1
+{
+    public Dictionary<int, int> star3Time = new();
+    public int[] star2Time = [];
+    public int[] star1Time = [];
+    public LevelDataConfig[] star0Time = [];
+}

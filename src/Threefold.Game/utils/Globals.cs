@@ -1,0 +1,16 @@
+/// <summary>Process-wide values that outlive a scene reload.</summary>
+public static class Globals
+{
+    /// <summary>Remaining seconds when the last level was completed.</summary>
+    public static float seconds;
+
+    /// <summary>Open the level map, not the main menu, at the next scene start.</summary>
+    public static bool backFromGamePlay;
+}
+
+/// <summary>Kinds of message popup.</summary>
+public enum POPUP_TYPE
+{
+    INFO = 0,
+    ID = 1,
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Nedra.Utils;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.Views;
+
+/// <summary>
+/// The screen a level is played on: level number, sets left, power-up counts, the clock, and
+/// the power buttons that spend the stored counts or offer a rewarded video when one is empty.
+/// </summary>
+public class GamePlayView : BaseView
+{
+    public Label? levelText;
+    public Label? pairText;
+    public LevelTimer? levelTimer;
+    public Label? undoPowerText;
+    public Label? hintPowerText;
+    public Label? reshapePowerText;
+    public ResultBar? resultBar;
+
+    public const string NoAdTitle = "No Ad";
+    public const string NoAdText = "Video Ad not available yet";
+
+    public override void Show()
+    {
+        base.Show();
+        Init();
+    }
+
+    protected override void OnEnabled()
+    {
+        GamePlayManager.onLevelComplete += GamePlayManager_OnLevelComplete;
+        GamePlayManager.onLevelFailed += GamePlayManager_OnLevelFailed;
+        GamePlayManager.onReplay += GamePlayManager_OnReplay;
+        Manager.AdManager?.ShowBannerAd();
+    }
+
+    protected override void OnDisabled()
+    {
+        GamePlayManager.onLevelComplete -= GamePlayManager_OnLevelComplete;
+        GamePlayManager.onLevelFailed -= GamePlayManager_OnLevelFailed;
+        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
+    }
+
+    public void UpdatePair(int pair)
+    {
+        if (pairText != null) pairText.Text = pair.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetUndoPowerUp() => SetCount(undoPowerText, Manager.DataManager!.UNDO);
+    public void SetHintPowerUp() => SetCount(hintPowerText, Manager.DataManager!.HINT);
+    public void SetReshapePowerUp() => SetCount(reshapePowerText, Manager.DataManager!.RESHAPE);
+
+    private static void SetCount(Label? label, int count)
+    {
+        if (label != null) label.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnUndoPower()
+    {
+        var data = Manager.DataManager!;
+        if (data.UNDO <= 0)
+        {
+            ShowAd(POWERUPS.UNDO);
+            return;
+        }
+        Manager.GetManager<PowerUpManager>()?.PerformUndoOperation(done =>
+        {
+            if (!done) return;
+            data.UNDO--;
+            SetUndoPowerUp();
+        });
+    }
+
+    public void OnHintPower()
+    {
+        if (resultBar != null && resultBar.GetBarLength() > 4) return;
+        var data = Manager.DataManager!;
+        if (data.HINT <= 0)
+        {
+            ShowAd(POWERUPS.HINT);
+            return;
+        }
+        Manager.GetManager<PowerUpManager>()?.PerformHintOperation(done =>
+        {
+            if (!done) return;
+            data.HINT--;
+            SetHintPowerUp();
+        });
+    }
+
+    public void OnReshapePower()
+    {
+        var data = Manager.DataManager!;
+        if (data.RESHAPE <= 0)
+        {
+            ShowAd(POWERUPS.RESHAPE);
+            return;
+        }
+        Manager.GetManager<PowerUpManager>()?.PerformReshapeOperation();
+        data.RESHAPE--;
+        SetReshapePowerUp();
+    }
+
+    public void OnPause() => Manager.UiManager?.GetView<PauseView>()?.Show();
+
+    public void OnReloadScene() => Scenes.Load(Scenes.ActiveName);
+
+    private new void Init()
+    {
+        var data = Manager.DataManager!;
+        if (!data.IsInfoApeared()) Manager.UiManager?.ShowView<InfoView>();
+        Manager.AdManager?.adMobController?.LoadInterstitialAd();
+        Manager.GamePlayManager!.Stars = 3;
+        if (levelTimer != null)
+        {
+            levelTimer.Enabled = true;
+            levelTimer.OnInit();
+        }
+        if (levelText != null) levelText.Text = data.GameLevel.ToString(CultureInfo.InvariantCulture);
+        SetUndoPowerUp();
+        SetHintPowerUp();
+        SetReshapePowerUp();
+    }
+
+    private void ShowAd(POWERUPS power)
+    {
+        var ads = Manager.GetManager<AdManager>();
+        if (ads != null && ads.IsVideoAdLoaded())
+        {
+            Manager.GetManager<PowerUpManager>()?.SetRewardPowerUP(power);
+            ads.adMobController?.ShowRewardedAd();
+            return;
+        }
+        Manager.GetManager<GeneralPopupManager>()?.ShowPopup(POPUP_TYPE.INFO, NoAdTitle, NoAdText);
+    }
+
+    private void GamePlayManager_OnLevelComplete() => levelTimer?.DisableTimer();
+    private void GamePlayManager_OnLevelFailed() => levelTimer?.DisableTimer();
+    private void GamePlayManager_OnReplay() => Init();
+}

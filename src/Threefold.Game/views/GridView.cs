@@ -1,0 +1,174 @@
+using System.Numerics;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.Views;
+
+/// <summary>
+/// Builds the board of the current level from the deal, bottom layer first, locks every tile
+/// that a tile of the layer above covers, frees tiles as their covers are taken, and puts an
+/// undone tile back with its covering restored.
+/// </summary>
+public class GridView : BaseView
+{
+    /// <summary>Where a tile rests in its slot.</summary>
+    public static readonly Vector2 RestingPosition = new(55, -55);
+
+    public SceneObject? cellTemplate;
+
+    private List<int> m_TileIdList = new();
+    private GridManager? gridManager;
+    private int m_TileCounter;
+
+    protected override void OnCreated() => gridManager = Manager.GridManager;
+
+    protected override void OnEnabled()
+    {
+        GamePlayManager.onItemSelected += GamePlayView_OnItemSelected;
+        GamePlayManager.onReplay += GamePlayManager_OnReplay;
+        PowerUpManager.onUndoItem += PowerUpManagerOnOnUndoItem;
+        Init();
+    }
+
+    protected override void OnDisabled()
+    {
+        GamePlayManager.onItemSelected -= GamePlayView_OnItemSelected;
+        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
+        PowerUpManager.onUndoItem -= PowerUpManagerOnOnUndoItem;
+    }
+
+    public new void Init()
+    {
+        gridManager ??= Manager.GridManager;
+        if (gridManager == null) return;
+        var gamePlay = Manager.GamePlayManager!;
+        m_TileCounter = 0;
+        gamePlay.MCellItems = new List<CellItem>();
+        GetTileIds();
+        var grids = gridManager.Grids;
+        var layers = gridManager._GridDatas;
+        for (var i = 0; i < 4 && i < layers.Count; i++)
+        {
+            var grid = i < grids.Count ? grids[i] : null;
+            // Every layer is cleared, also one the new level lacks: its old tiles would stay on
+            // screen, tappable, in a level that does not count them.
+            ClearGrid(layers[i]);
+            if (grid == null) continue;
+            var lowerCol = i > 0 && i - 1 < grids.Count && grids[i - 1] != null ? grids[i - 1]!.col : 0;
+            SetLevelGrid(layers[i], lowerCol);
+        }
+        gamePlay.MTiles = m_TileCounter;
+    }
+
+    private void GamePlayManager_OnReplay() => Init();
+
+    private void PowerUpManagerOnOnUndoItem(CellItem item) => ResetUndoCellItem(item);
+
+    private void GamePlayView_OnItemSelected(CellItem item)
+    {
+        if (item.GridLevel > 0)
+            removeUpperTileFromGrid(item.GetLowerTileIds(), item.MGridCellNumber, item.GridLevel - 1);
+    }
+
+    public void GetTileIds() => m_TileIdList = gridManager!.GetTileIds(Manager.DataManager!.GridLevel0Col);
+
+    public void ClearGrid(GridData gridData)
+    {
+        foreach (var slot in gridData.gridCells)
+        {
+            var tile = slot?.Owner.GetComponentInChildren<CellItem>(includeInactive: true);
+            if (tile != null) SceneObject.Destroy(tile.Owner);
+        }
+    }
+
+    public void SetLevelGrid(GridData gridData, int lowerLevelCol)
+    {
+        var grid = gridData.grid!;
+        for (var c = 0; c < grid.col; c++)
+        {
+            for (var r = 0; r < grid.row; r++)
+            {
+                if (grid.grid0[r].rows[c] != 1) continue;
+                var id = m_TileIdList[Rng.Range(0, m_TileIdList.Count)];
+                var n = c + grid.col * r;
+                AddCellInLevelGrid(gridData.gridCells, new Cell(id, n, gridData.gridID, r, c));
+                if (gridData.gridID > 0) LockLowerLevelGridCell(c, r, n, lowerLevelCol, gridData.gridID - 1);
+                m_TileCounter++;
+            }
+        }
+    }
+
+    public void AddCellInLevelGrid(Transform[] levelGrid, Cell cell)
+    {
+        var tile = GetNewCell(levelGrid[cell.cellNumber]);
+        tile.InitCell(cell);
+        m_TileIdList.Remove(cell.cellItemId);
+    }
+
+    public CellItem GetNewCell(Transform cellParent)
+    {
+        var obj = SceneObject.Instantiate(cellTemplate!, cellParent.Owner);
+        obj.Transform.LocalScale = Vector2.One;
+        var tile = obj.GetComponent<CellItem>()!;
+        Manager.GamePlayManager!.MCellItems.Add(tile);
+        return tile;
+    }
+
+    public void LockLowerLevelGridCell(int colId, int rowId, int cellNumber, int lowerLayerCol, int lowerGridId)
+    {
+        var a = colId + rowId * lowerLayerCol;
+        var b = colId + (rowId + 1) * lowerLayerCol;
+        LockItemAtIndex(lowerGridId, a, cellNumber);
+        LockItemAtIndex(lowerGridId, a + 1, cellNumber);
+        LockItemAtIndex(lowerGridId, b, cellNumber);
+        LockItemAtIndex(lowerGridId, b + 1, cellNumber);
+        var cover = GetCellItem(gridManager!._GridDatas[lowerGridId + 1].gridCells, cellNumber);
+        cover?.SetLowerTileIDs([a, a + 1, b, b + 1]);
+    }
+
+    public void LockItemAtIndex(int gridIndex, int index, int upperCellId) =>
+        GetCellItem(gridManager!._GridDatas[gridIndex].gridCells, index)?.LockItem(upperCellId);
+
+    public CellItem? GetCellItem(Transform[] levelGrid, int index)
+    {
+        if (index < 0 || index >= levelGrid.Length) return null;
+        return levelGrid[index].Owner.GetComponentInChildren<CellItem>(includeInactive: true);
+    }
+
+    public void removeUpperTileFromGrid(List<int> lowerTileIDs, int upperTileCellNumber, int lowerGridId)
+    {
+        var slots = gridManager!._GridDatas[lowerGridId].gridCells;
+        foreach (var number in lowerTileIDs)
+            GetCellItem(slots, number)?.RemoveUpperTile(upperTileCellNumber);
+    }
+
+    /// <summary>
+    /// A tile the hint took from under other tiles comes back under them: it must not be free
+    /// while a tile of the layer above still lies on it. Covers that have left meanwhile are
+    /// dropped from its list.
+    /// </summary>
+    private void RelockIfStillCovered(CellItem item)
+    {
+        var upper = item.GetUpperTileIds();
+        if (upper.Count == 0 || item.GridLevel + 1 >= gridManager!._GridDatas.Count) return;
+        var slots = gridManager._GridDatas[item.GridLevel + 1].gridCells;
+        upper.RemoveAll(n => GetCellItem(slots, n) == null);
+        if (upper.Count > 0) item.LockItem();
+    }
+
+    public void ResetUndoCellItem(CellItem item)
+    {
+        var slot = gridManager!.GetCellParent(item.GridLevel, item.MGridCellNumber);
+        item.Owner.SetParent(slot.Owner, keepWorldPosition: false);
+        item.Transform.LocalScale = Vector2.One;
+        item.Transform.AnchoredPosition = RestingPosition;
+        item.ResetTile();
+        RelockIfStillCovered(item);
+        if (item.GridLevel > 0)
+        {
+            var lowerCol = gridManager.Grids[item.GridLevel - 1]?.col ?? 0;
+            LockLowerLevelGridCell(item.MColId, item.MRowId, item.MGridCellNumber, lowerCol, item.GridLevel - 1);
+        }
+    }
+}

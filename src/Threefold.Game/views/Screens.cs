@@ -1,0 +1,179 @@
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.Views;
+
+/// <summary>The first screen.</summary>
+public class MainMenuView : BaseView
+{
+    public SceneObject? quitobj;
+
+    public override void Show()
+    {
+        base.Show();
+        var ads = Manager.AdManager?.adMobController;
+        ads?.LoadVideoAd();
+        ads?.RequestBannerAd();
+    }
+
+    public void OnPlay()
+    {
+        Hide();
+        Manager.UiManager?.GetView<CategorySelectionView>()?.Show();
+    }
+
+    public void OnSettings() => Manager.UiManager?.GetView<SettingsView>()?.Show();
+    public void OnQuite() => quitobj?.SetActive(true);
+    public void OnApplicationQuite() => Scenes.Quit();
+}
+
+/// <summary>The choice of icon category.</summary>
+public class CategorySelectionView : BaseView
+{
+    public void OnSelectCategory(int categoryIndex)
+    {
+        var audio = Manager.AudioManager;
+        audio?.PlaySound(audio.buttonClickClip);
+        Manager.GamePlayManager!.MCategory = (CATEGORY)categoryIndex;
+        Owner.SetActive(false);
+        Manager.UiManager?.GetView<LevelSelectionView>()?.Show();
+    }
+}
+
+/// <summary>Hosts the level map.</summary>
+public class LevelSelectionView : BaseView { }
+
+/// <summary>How to play; time stands still while it is up.</summary>
+public class InfoView : BaseView
+{
+    private new void Init() => GameClock.TimeScale = 0;
+    public void OnAnimComplete() => GameClock.TimeScale = 0;
+
+    private void HideSelf()
+    {
+        GameClock.TimeScale = 1;
+        Hide();
+    }
+
+    public void OnResumeGame()
+    {
+        Manager.DataManager!.SetInfoAsApeared();
+        GameClock.TimeScale = 1;
+        Hide();
+    }
+}
+
+/// <summary>The pause overlay; time stands still while it is up.</summary>
+public class PauseView : BaseView
+{
+    private new void Init() => GameClock.TimeScale = 0;
+    public void OnAnimComplete() => GameClock.TimeScale = 0;
+
+    private void HideSelf()
+    {
+        GameClock.TimeScale = 1;
+        Hide();
+    }
+
+    public void OnResumeGame()
+    {
+        GameClock.TimeScale = 1;
+        Hide();
+    }
+
+    public void OnRestartLevel()
+    {
+        GameClock.TimeScale = 1;
+        Hide();
+        Manager.GamePlayManager!.RaisOnReplay();
+    }
+
+    public void OnMainMenu()
+    {
+        GameClock.TimeScale = 1;
+        Globals.backFromGamePlay = true;
+        Scenes.Load(Scenes.ActiveName);
+    }
+}
+
+/// <summary>Offered when the time is up and a rewarded video is ready.</summary>
+public class OneMoreChanceView : BaseView
+{
+    public SceneObject? noThanksButton;
+
+    private new void Init() { }
+
+    public void OnAnimComplete()
+    {
+        Manager.UiManager?.GetView<GamePlayView>()?.levelTimer?.DisableTimer();
+        noThanksButton?.GetComponent<TweenAnimation>()?.Restart();
+    }
+
+    private void HideSelf() => Hide();
+
+    public void OnWatchVideo()
+    {
+        Manager.GetManager<PowerUpManager>()?.SetRewardPowerUP(POWERUPS.None);
+        Manager.AdManager?.adMobController?.ShowRewardedAd();
+        Hide();
+    }
+
+    public void OnNoThanks()
+    {
+        Manager.GamePlayManager!.RaisLevelFailedEvent();
+        Manager.UiManager?.GetView<LevelCompleteView>()?.Show();
+        Hide();
+    }
+
+    public void OnMainMenu() => Scenes.Load(Scenes.ActiveName);
+}
+
+/// <summary>Music, sound and vibration switches and the privacy policy.</summary>
+public class SettingsView : BaseView
+{
+    public Toggle? musicButton;
+    public Toggle? soundButton;
+    public Toggle? vibrationButton;
+    public string privacyPolicyUrl = "";
+
+    public override void Show()
+    {
+        base.Show();
+        Init();
+    }
+
+    protected override void OnEnabled()
+    {
+        musicButton?.OnValueChanged.Add(OnMusicToggle);
+        soundButton?.OnValueChanged.Add(OnSoundToggle);
+        vibrationButton?.OnValueChanged.Add(OnVibrationToggle);
+    }
+
+    protected override void OnDisabled()
+    {
+        musicButton?.OnValueChanged.Remove(OnMusicToggle);
+        soundButton?.OnValueChanged.Remove(OnSoundToggle);
+        vibrationButton?.OnValueChanged.Remove(OnVibrationToggle);
+    }
+
+    private new void Init()
+    {
+        var data = Manager.DataManager!;
+        if (musicButton != null) musicButton.IsOn = data.IsMusicOn;
+        if (soundButton != null) soundButton.IsOn = data.IsSoundOn;
+        if (vibrationButton != null) vibrationButton.IsOn = data.IsVibrationOn;
+    }
+
+    private void OnMusicToggle(bool value) => Manager.AudioManager?.ToggleMusicMute(value);
+    private void OnSoundToggle(bool value) => Manager.AudioManager?.ToggleSoundMute(value);
+    private void OnVibrationToggle(bool value) => Manager.DataManager!.IsVibrationOn = value;
+
+    public void OnMusic() => Manager.AudioManager?.ToggleMusicMute(musicButton?.IsOn ?? false);
+    public void OnSound() => Manager.AudioManager?.ToggleSoundMute(soundButton?.IsOn ?? false);
+    public void OnClose() => Hide();
+
+    public void OnPrivacyPolicy()
+    {
+        if (!string.IsNullOrEmpty(privacyPolicyUrl)) Device.OpenUrl(privacyPolicyUrl);
+    }
+}

@@ -1,13 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Nedra.Utils;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Pavo.Scriptables;
+using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.SceneSetup;
 
+/// <summary>
+/// Builds the whole scene. Managers come first, in the order their creation steps need each
+/// other (the progress store before the audio manager; everything the first screen uses before
+/// the screen manager, which is created last and shows that screen).
+/// </summary>
 internal static class SceneBuilder
 {
+    public static readonly string[] CategoryNames = Enum.GetNames<CATEGORY>();
+
     public static void Build(GameStartOptions options)
     {
+        var settings = GameSettings.Load();
+        var managers = SceneObject.Create("Managers");
+        var data = managers.AddComponent<DataManager>();
+        data.GridLevel0Col = settings.gridLevel0Col;
+        data.GridRow = settings.gridRow;
+        var gamePlay = managers.AddComponent<GamePlayManager>();
+        gamePlay.IsDevelopment = settings.isDevelopment;
+        gamePlay.ltData = Assets.Load<LevelTimeData>("Data/LevelTimeData");
+        var grid = managers.AddComponent<GridManager>();
+        grid.Categories = LoadIcons(grid);
+        managers.AddComponent<PowerUpManager>();
+        var audio = managers.AddComponent<AudioManager>();
+        audio.musicSource = SceneObject.Create("Music", managers).AddComponent<AudioOutput>();
+        audio.musicSource.Loop = true;
+        audio.soundSource = SceneObject.Create("Sounds", managers).AddComponent<AudioOutput>();
+        audio.itemSource = SceneObject.Create("TileSounds", managers).AddComponent<AudioOutput>();
+        var ads = managers.AddComponent<AdManager>();
+        ads.adMobController = managers.AddComponent<GoogleAdMobController>();
+        var popupManager = managers.AddComponent<GeneralPopupManager>();
+
         var canvas = SceneObject.Create("Canvas");
-        canvas.Transform.SizeDelta = new System.Numerics.Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);
-        canvas.Transform.LocalScale = new System.Numerics.Vector2(1 / Camera.UnitsPerWorld);
+        canvas.Transform.SizeDelta = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);
+        canvas.Transform.LocalScale = new Vector2(1 / Camera.UnitsPerWorld);
+        canvas.AddComponent<Camera>();
+        Ui.Shape(Ui.Fill(Ui.Obj("Background", canvas)), Theme.Background, 0);
+
+        var screens = Ui.Obj("Screens", canvas);
+        var lastLevel = CountLevels();
+        var views = new List<BaseView>
+        {
+            MenuScreens.BuildMainMenu(screens),
+            MenuScreens.BuildCategorySelection(screens),
+            MenuScreens.BuildLevelSelection(screens),
+        };
+        var gamePlayView = GamePlayScreen.Build(screens, settings, gamePlay, grid);
+        views.Add(gamePlayView);
+        views.Add(ResultScreen.Build(screens, lastLevel));
+        views.Add(MenuScreens.BuildInfo(screens));
+        views.Add(MenuScreens.BuildPause(screens));
+        views.Add(MenuScreens.BuildOneMoreChance(screens));
+        views.Add(MenuScreens.BuildSettings(screens, settings));
+        foreach (var view in views) view.Owner.SetActive(false);
+        gamePlay.gamePlayeView = gamePlayView;
+
+        popupManager.Popup = MenuScreens.BuildPopup(canvas);
+
+        if (options.Level is { } level && Runtime.Current.SceneLoads == 0)
+        {
+            var direct = managers.AddComponent<DirectStart>();
+            direct.level = level;
+            direct.category = options.Category;
+        }
+
+        // Created last: its creation step shows the first screen.
+        var ui = managers.AddComponent<UiManager>();
+        ui.views = views.ToArray();
+    }
+
+    private static Icons[] LoadIcons(GridManager grid)
+    {
+        var sets = new Icons[CategoryNames.Length];
+        for (var c = 0; c < sets.Length; c++)
+        {
+            var count = grid.CategoryItemLength[c];
+            var icons = new Sprite[count];
+            for (var i = 0; i < count; i++)
+                icons[i] = Assets.Sprite("Icons/" + CategoryNames[c] + "/" + (i + 1).ToString("00", CultureInfo.InvariantCulture));
+            sets[c] = new Icons { icons = icons };
+        }
+        return sets;
+    }
+
+    /// <summary>The number of authored levels: Level01, Level02, … as long as they exist.</summary>
+    public static int CountLevels()
+    {
+        var n = 0;
+        while (Assets.Exists("Data/Level" + (n + 1).ToString("00", CultureInfo.InvariantCulture) + "/Grid0")) n++;
+        return n;
+    }
+}
+
+/// <summary>Opens straight on a level's gameplay screen (the desktop's --level option), once:
+/// a later reload goes home as usual.</summary>
+internal sealed class DirectStart : Component
+{
+    public int level = 1;
+    public CATEGORY category;
+
+    protected override void OnFirstFrame()
+    {
+        var data = Manager.DataManager!;
+        data.GameLevel = level;
+        data.CurrentLevel = level;
+        data.SetLevelAsUnlocked(level);
+        Manager.GamePlayManager!.MCategory = category;
+        Manager.GridManager!.InitGrid();
+        var ui = Manager.UiManager!;
+        ui.GetView<MainMenuView>()?.Hide();
+        ui.GetView<LevelSelectionView>()?.Hide();
+        ui.GetView<GamePlayView>()?.Show();
     }
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.SceneSetup;
+
+/// <summary>The gameplay screen: top bar with the clock, the board, the match bar and the
+/// power buttons, with room for the banner at the bottom.</summary>
+internal static class GamePlayScreen
+{
+    // Layout, canvas units from the top-left corner.
+    private const float TopY = 36, TopH = 120;
+    private const float ClockY = 186, ClockH = 60;
+    private const float BoardX = 100, BoardY = 286;
+    private const float TileSize = 106;
+    private const float BarY = 1420, BarPanelH = 170;
+    private const float BarSpacing = 18;
+    private const float PowerY = 1612, PowerW = 250, PowerH = 150;
+
+    public static GamePlayView Build(SceneObject screens, GameSettings settings, GamePlayManager gamePlay, GridManager grid)
+    {
+        var root = Ui.Fill(Ui.Obj("GamePlayView", screens));
+        var view = root.AddComponent<GamePlayView>();
+
+        BuildTopBar(root, view);
+        BuildBoard(root, settings, grid);
+        view.resultBar = BuildBar(root);
+        BuildPowerButtons(root, view);
+
+        var holder = Ui.Fill(Ui.Obj("MovingTiles", root));
+        gamePlay.movingTileHolder = holder.Transform;
+
+        var effect = Ui.Centered(Ui.Obj("SetEffect", root), 0, 0, 10, 10);
+        var particles = effect.AddComponent<ParticleEffect>();
+        particles.Count = 28;
+        particles.Lifetime = 0.6f;
+        particles.SpeedMin = 1.2f;
+        particles.SpeedMax = 3.2f;
+        particles.Gravity = -2.5f;
+        particles.SizeMin = 16;
+        particles.SizeMax = 30;
+        particles.Shape = ParticleShape.Star;
+        particles.Colors = [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")];
+        view.resultBar!.particleSystem = particles;
+        return view;
+    }
+
+    private static void BuildTopBar(SceneObject root, GamePlayView view)
+    {
+        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.PanelLight, Theme.Panel, null, view.OnPause, icon: "Ui/pause");
+
+        var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
+        Ui.Text(levelPill, "Caption", 0, 8, 320, 36, "LEVEL", Theme.Tiny, Theme.TextSoft, bold: true);
+        view.levelText = Ui.Text(levelPill, "Number", 0, 36, 320, 66, "1", Theme.Heading - 6, Theme.Accent, bold: true);
+
+        var setsPill = Ui.Box(root, "SetsPill", 800, TopY, 240, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
+        Ui.Text(setsPill, "Caption", 0, 8, 240, 36, "SETS LEFT", Theme.Tiny, Theme.TextSoft, bold: true);
+        view.pairText = Ui.Text(setsPill, "Number", 0, 36, 240, 66, "0", Theme.Heading - 6, Theme.Text, bold: true);
+
+        // The star bar: a track, a draining fill and three star markers.
+        var barObj = Ui.Rect(Ui.Obj("StarBar", root), 60, ClockY, 800, ClockH);
+        Ui.Shape(barObj, Theme.Track, ClockH / 2);
+        var fillObj = Ui.Obj("Fill", barObj);
+        fillObj.Transform.Stretch(6, 6, 6, 6);
+        var fill = Ui.Shape(fillObj, Theme.Accent, (ClockH - 12) / 2);
+        fill.FillMethod = FillMethod.Horizontal;
+        var bar = barObj.AddComponent<DiamondProgressBar>();
+        bar.filledImage = fill;
+        var markers = new Transform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var marker = Ui.Obj("Star" + i, barObj);
+            Ui.PictureCentered(marker, "Icon", "Ui/star", 0, 0, 74);
+            markers[i] = marker.Transform;
+        }
+        bar.stars = markers;
+
+        var clockObj = Ui.Rect(Ui.Obj("Clock", root), 870, ClockY - 6, 180, ClockH + 12);
+        Ui.Shape(clockObj, Theme.Panel, (ClockH + 12) / 2, Theme.ShadowSmall);
+        var clockText = Ui.Text(clockObj, "Time", 0, 0, 180, ClockH + 12, "00:00", Theme.Body, Theme.Text, bold: true);
+        var timer = clockObj.AddComponent<LevelTimer>();
+        timer.timerText = clockText;
+        timer.diamondProgressBar = bar;
+        view.levelTimer = timer;
+    }
+
+    private static void BuildBoard(SceneObject root, GameSettings settings, GridManager grid)
+    {
+        var board = Ui.Fill(Ui.Obj("Board", root));
+        var gridView = board.AddComponent<GridView>();
+        gridView.cellTemplate = BuildTileTemplate(settings.cellSize);
+
+        var cell = settings.cellSize;
+        var layouts = new List<GridLayout>();
+        var layers = new GridData[4];
+        for (var k = 0; k < 4; k++)
+        {
+            var cols = settings.gridLevel0Col - k;
+            var rows = settings.gridRow - k;
+            // Each layer sits half a cell right and down of the one below, so a slot lies over
+            // the 2 × 2 block it covers.
+            var layer = Ui.Rect(Ui.Obj("Layer" + k, board), BoardX + k * cell / 2, BoardY + k * cell / 2, cols * cell, rows * cell);
+            var arranger = layer.AddComponent<GridLayout>();
+            arranger.CellSize = new Vector2(cell, cell);
+            arranger.Columns = cols;
+            layouts.Add(arranger);
+            var slots = new Transform[cols * rows];
+            for (var n = 0; n < slots.Length; n++)
+            {
+                var slot = Ui.Obj("Slot" + n, layer);
+                slot.Transform.AnchorMin = slot.Transform.AnchorMax = new Vector2(0, 1);
+                slot.Transform.SizeDelta = new Vector2(cell, cell);
+                slots[n] = slot.Transform;
+            }
+            layers[k] = new GridData { gridID = k, gridCells = slots };
+        }
+        grid.gridData0 = layers[0];
+        grid.gridData1 = layers[1];
+        grid.gridData2 = layers[2];
+        grid.gridData3 = layers[3];
+        grid.layouts = layouts.ToArray();
+    }
+
+    /// <summary>The tile: a raised cream tile with its picture, and a shade shown while covered.</summary>
+    private static SceneObject BuildTileTemplate(float cell)
+    {
+        var tile = SceneObject.CreateTemplate("Tile");
+        var t = tile.Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = new Vector2(TileSize, TileSize);
+        t.AnchoredPosition = GridView.RestingPosition;
+
+        var side = Ui.Shape(Ui.Rect(Ui.Obj("Side", tile), 0, 8, TileSize, TileSize - 8), Theme.TileSide, Theme.TileRadius, Theme.ShadowSmall);
+        side.ShadowColor = new Rgba(10, 10, 40, 90);
+        var face = Ui.Shape(Ui.Rect(Ui.Obj("Face", tile), 0, 0, TileSize, TileSize - 9), Theme.TileFace, Theme.TileRadius, raycast: true);
+        var icon = Ui.Picture(face.Owner, "Icon", "Icons/Animals/01", 13, 10, TileSize - 26, TileSize - 29);
+        var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", tile), 0, 0, TileSize, TileSize), Theme.TileMask, Theme.TileRadius);
+        mask.Owner.SetActive(false);
+
+        var button = tile.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.DimWhenDisabled = false;
+        var item = tile.AddComponent<CellItem>();
+        item.cellIcon = icon;
+        item.mask = mask.Owner;
+        _ = cell;
+        return tile;
+    }
+
+    private static ResultBar BuildBar(SceneObject root)
+    {
+        var width = ResultBar.Capacity * TileSize + (ResultBar.Capacity - 1) * BarSpacing;
+        var x = (Camera.ReferenceWidth - width) / 2;
+        Ui.Box(root, "BarPanel", x - 32, BarY, width + 64, BarPanelH, Theme.Panel, Theme.PanelRadius, Theme.ShadowLarge);
+        var slotY = BarY + (BarPanelH - TileSize) / 2;
+
+        var slots = Ui.Rect(Ui.Obj("BarSlots", root), x, slotY, width, TileSize);
+        var slotLayout = slots.AddComponent<HorizontalLayout>();
+        slotLayout.Spacing = BarSpacing;
+        var positions = new Transform[ResultBar.Capacity];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var slot = Ui.Obj("Slot" + i, slots);
+            slot.Transform.SizeDelta = new Vector2(TileSize, TileSize);
+            Ui.Shape(slot, Theme.Slot, Theme.TileRadius);
+            positions[i] = slot.Transform;
+        }
+
+        var barObj = Ui.Rect(Ui.Obj("ResultBar", root), x, slotY, width, TileSize);
+        var layout = barObj.AddComponent<HorizontalLayout>();
+        layout.Spacing = BarSpacing;
+        var bar = barObj.AddComponent<ResultBar>();
+        bar.positions = positions;
+        return bar;
+    }
+
+    private static void BuildPowerButtons(SceneObject root, GamePlayView view)
+    {
+        var gap = (Camera.ReferenceWidth - 3 * PowerW) / 4;
+        view.undoPowerText = PowerButton(root, "UndoButton", gap, "Ui/undo", "Undo", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
+        view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Ui/hint", "Hint", Theme.Accent, Theme.AccentDark, view.OnHintPower);
+        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Ui/reshape", "Shuffle", Theme.Mint, Theme.MintDark, view.OnReshapePower);
+    }
+
+    /// <summary>A power button with its count badge and cooldown overlay; returns the count label.</summary>
+    private static Label PowerButton(SceneObject root, string name, float x, string icon, string caption, Rgba face, Rgba side, Action onClick)
+    {
+        var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, caption, onClick, icon, captionSize: Theme.Small + 2);
+        var overlayObj = Ui.Rect(Ui.Obj("Cooldown", button.Owner), 0, 0, PowerW, PowerH - 10);
+        var overlay = Ui.Shape(overlayObj, Theme.Cooldown, Theme.ButtonRadius);
+        overlay.FillMethod = FillMethod.Radial;
+        overlayObj.SetActive(false);
+        var cooldown = button.Owner.AddComponent<PowerButtonItem>();
+        cooldown.filledImage = overlay;
+
+        var badge = Ui.Rect(Ui.Obj("Badge", button.Owner), PowerW - 62, -22, 76, 76);
+        var badgeImg = Ui.Shape(badge, Theme.Coral, 38, Theme.ShadowSmall);
+        badgeImg.OutlineWidth = 5;
+        badgeImg.OutlineColor = Rgba.White;
+        return Ui.Text(badge, "Count", 0, 0, 76, 76, "0", Theme.Small, Theme.Text, bold: true);
+    }
+}

@@ -1,0 +1,83 @@
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.SceneSetup;
+
+/// <summary>The result card over the gameplay screen, with its won and failed looks.</summary>
+internal static class ResultScreen
+{
+    private const float CardW = 900, CardH = 1240;
+
+    public static LevelCompleteView Build(SceneObject screens, int lastLevel)
+    {
+        var root = Ui.Fill(Ui.Obj("LevelCompleteView", screens));
+        var view = root.AddComponent<LevelCompleteView>();
+        view.lastLevel = lastLevel <= 0 ? int.MaxValue : lastLevel;
+        Ui.Dimmer(root);
+        var card = Ui.Card(root, CardW, CardH, 10);
+        Ui.PopIn(card, view.OnAnimationComplete);
+
+        // Ribbon with the headline, one for each ending.
+        var won = Ui.Obj("Completed", card);
+        Ui.Box(won, "Ribbon", 110, -50, CardW - 220, 140, Theme.Mint, 70, Theme.ShadowSmall);
+        Ui.Text(won, "Title", 110, -50, CardW - 220, 130, "LEVEL COMPLETE", Theme.Heading - 8, Theme.Text, bold: true);
+        Ui.Picture(won, "Party", "Ui/party", 40, -80, 130, 130);
+        view.levelComplete = won;
+
+        var failed = Ui.Obj("Failed", card);
+        Ui.Box(failed, "Ribbon", 110, -50, CardW - 220, 140, Theme.Coral, 70, Theme.ShadowSmall);
+        Ui.Text(failed, "Title", 110, -50, CardW - 220, 130, "LEVEL FAILED", Theme.Heading - 8, Theme.Text, bold: true);
+        Ui.Picture(failed, "Sad", "Ui/sad", 40, -80, 130, 130);
+        view.levelFailed = failed;
+
+        // Three stars, the middle one raised; grey ones behind show what could be earned.
+        var stars = new SceneObject[3];
+        float[] xs = [140, 345, 570];
+        float[] ys = [200, 150, 200];
+        float[] sizes = [190, 210, 190];
+        for (var i = 0; i < 3; i++)
+        {
+            Ui.Picture(card, "Empty" + i, "Ui/star_empty", xs[i], ys[i], sizes[i], sizes[i]).Color = Rgba.White.WithAlpha((byte)110);
+            stars[i] = Ui.Picture(card, "Star" + i, "Ui/star", xs[i], ys[i], sizes[i], sizes[i]).Owner;
+            var twinkle = stars[i].AddComponent<TweenAnimation>();
+            twinkle.Kind = TweenKind.PopIn;
+            twinkle.Duration = 0.35f + 0.12f * i;
+            twinkle.Loop = false;
+        }
+        view.stars = stars;
+
+        view.levelMessage = Ui.Text(card, "Message", 40, 420, CardW - 80, 100, "", Theme.Heading, Theme.Ink, bold: true);
+
+        var timeRow = Ui.Box(card, "TimeRow", 200, 540, CardW - 400, 100, Rgba.Hex("#EFEAFB"), 50);
+        Ui.Picture(timeRow.Owner, "Clock", "Ui/clock", 26, 14, 72, 72);
+        view.textTime = Ui.Text(timeRow.Owner, "Time", 90, 0, CardW - 400 - 110, 100, "00:00:000", Theme.Body, Theme.Ink, bold: true);
+
+        view.notEnoughStar = Ui.Text(card, "NotEnoughStars", 70, 670, CardW - 140, 130,
+            "No star this time. Finish before the clock runs out to open the next level.", Theme.Small, Theme.InkSoft, wrap: true).Owner;
+        view.allLevelsDone = Ui.Text(card, "AllDone", 70, 670, CardW - 140, 130,
+            "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
+
+        const float by = 860, bw = 250, bh = 170;
+        Ui.Button(card, "HomeButton", 60, by, bw, bh, Theme.Sky, Theme.SkyDark, null, view.OnHome, icon: "Ui/home");
+        Ui.Button(card, "ReplayButton", 325, by, bw, bh, Theme.Accent, Theme.AccentDark, null, view.OnReplay, icon: "Ui/replay");
+        view.nextButton = Ui.Button(card, "NextButton", 590, by, bw, bh, Theme.Mint, Theme.MintDark, null, view.OnNext, icon: "Ui/next").Owner;
+        Ui.Text(card, "HomeCaption", 60, by + bh + 6, bw, 56, "Home", Theme.Small, Theme.InkSoft, bold: true);
+        Ui.Text(card, "ReplayCaption", 325, by + bh + 6, bw, 56, "Replay", Theme.Small, Theme.InkSoft, bold: true);
+        Ui.Text(view.nextButton, "Caption", 0, bh + 6, bw, 56, "Next", Theme.Small, Theme.InkSoft, bold: true);
+
+        var confetti = Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10).AddComponent<ParticleEffect>();
+        confetti.Count = 90;
+        confetti.Lifetime = 2.2f;
+        confetti.SpeedMin = 3f;
+        confetti.SpeedMax = 6.5f;
+        confetti.Gravity = -5f;
+        confetti.SpreadDegrees = 110;
+        confetti.EmitArea = new System.Numerics.Vector2(1.6f, 0.1f);
+        confetti.SizeMin = 16;
+        confetti.SizeMax = 32;
+        confetti.Shape = ParticleShape.Square;
+        confetti.Colors = Theme.Confetti;
+        view.particleSystem = confetti;
+        return view;
+    }
+}

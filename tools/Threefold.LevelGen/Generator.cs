@@ -1,0 +1,95 @@
+namespace Threefold.LevelGen;
+
+public sealed record Level(string Name, Mask[] Layers);
+
+public static class Generator
+{
+    /// <summary>Draws every level and evens out tile counts; <paramref name="problems"/> lists broken rules.</summary>
+    public static List<Level> Build(out List<string> notes, out List<string> problems)
+    {
+        notes = [];
+        problems = [];
+        var levels = new List<Level>();
+        var designs = Levels.All();
+        if (designs.Count != LevelRules.LevelCount)
+        {
+            throw new InvalidOperationException($"{designs.Count} designs drawn, {LevelRules.LevelCount} needed");
+        }
+
+        for (var i = 0; i < designs.Count; i++)
+        {
+            var (name, layers) = designs[i];
+            var partly = LevelRules.PartlyResting(layers);
+            if (partly > 0)
+            {
+                notes.Add($"level {i + 1} {name}: {partly} tile(s) rest on fewer than four tiles");
+            }
+
+            problems.AddRange(LevelRules.Problems(i + 1, layers));
+            levels.Add(new Level(name, layers));
+        }
+
+        problems.AddRange(LevelRules.CurveProblems(levels.Select(l => (IReadOnlyList<Mask>)l.Layers).ToList()));
+        return levels;
+    }
+}
+
+public static class Checker
+{
+    public static List<string> Check(string root, IReadOnlyList<Level> expected, IReadOnlyList<StarTimes> expectedTimes)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(root))
+        {
+            return [$"{root} does not exist"];
+        }
+
+        problems.AddRange(LevelFiles.StrayLevelDirs(root, LevelRules.LevelCount));
+        var loaded = new List<IReadOnlyList<Mask>>();
+        var stale = new List<int>();
+        for (var level = 1; level <= LevelRules.LevelCount; level++)
+        {
+            var readProblems = new List<string>();
+            var layers = LevelFiles.ReadLevel(root, level, readProblems);
+            problems.AddRange(readProblems);
+            if (readProblems.Count == 0)
+            {
+                problems.AddRange(LevelRules.Problems(level, layers));
+            }
+
+            var want = expected[level - 1].Layers;
+            if (layers.Count != want.Length || layers.Zip(want).Any(p => !p.First.SameAs(p.Second)))
+            {
+                stale.Add(level);
+            }
+
+            loaded.Add(layers);
+        }
+
+        if (problems.Count == 0)
+        {
+            problems.AddRange(LevelRules.CurveProblems(loaded));
+        }
+
+        var table = LevelFiles.ReadTimes(root, problems);
+        if (table.Count > 0)
+        {
+            problems.AddRange(TimeTable.Problems(table, loaded.Select(LevelRules.Total).ToList()));
+            for (var level = 1; level <= expectedTimes.Count; level++)
+            {
+                if (table.TryGetValue(level, out var t) && t != expectedTimes[level - 1])
+                {
+                    problems.Add($"time table: level {level} is {t.Star3}/{t.Star2}/{t.Star1}, the generator gives " +
+                                 $"{expectedTimes[level - 1].Star3}/{expectedTimes[level - 1].Star2}/{expectedTimes[level - 1].Star1}");
+                }
+            }
+        }
+
+        if (stale.Count > 0)
+        {
+            problems.Add($"levels {string.Join(", ", stale)} differ from what the generator draws; run it again");
+        }
+
+        return problems;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Threefold.LevelGen;
+
+public readonly record struct StarTimes(int Star3, int Star2, int Star1);
+
+/// <summary>
+/// Star times in whole seconds. An average player clears a tile in about 1.5 to 2 s early on;
+/// deeper stacks need more thought, so each layer above the first adds 12 % to the work.
+/// The limit (one star) is about 2.5 s a tile, two stars about 1.9 s, three stars about 1.4 s.
+/// </summary>
+public static class TimeTable
+{
+    public static StarTimes For(int tiles, int layers)
+    {
+        // decimal keeps the rounding exact and the same on every machine.
+        var work = tiles * (1m + 0.12m * (layers - 1));
+        var star3 = RoundTo5(1.4m * work);
+        var star2 = Math.Max(RoundTo5(5m + 1.9m * work), star3 + 5);
+        var star1 = Math.Max(RoundTo5(10m + 2.5m * work), star2 + 5);
+        return new StarTimes(star3, star2, star1);
+    }
+
+    private static int RoundTo5(decimal seconds) =>
+        (int)(Math.Round(seconds / 5m, MidpointRounding.AwayFromZero) * 5m);
+
+    public static List<string> Problems(IReadOnlyDictionary<int, StarTimes> table, IReadOnlyList<int> tileCounts)
+    {
+        var problems = new List<string>();
+        for (var level = 1; level <= tileCounts.Count; level++)
+        {
+            if (!table.TryGetValue(level, out var t))
+            {
+                problems.Add($"time table: no entry for level {level}");
+                continue;
+            }
+
+            if (t.Star3 <= 0 || !(t.Star3 < t.Star2 && t.Star2 < t.Star1))
+            {
+                problems.Add($"time table: level {level} needs 0 < star3Time < star2Time < star1Time, has {t.Star3}/{t.Star2}/{t.Star1}");
+            }
+
+            if (t.Star3 % 5 != 0 || t.Star2 % 5 != 0 || t.Star1 % 5 != 0)
+            {
+                problems.Add($"time table: level {level} times are not multiples of 5 s");
+            }
+
+            var tiles = tileCounts[level - 1];
+            if (t.Star1 < 2 * tiles)
+            {
+                problems.Add($"time table: level {level} allows {t.Star1} s for {tiles} tiles, less than 2 s a tile");
+            }
+        }
+
+        foreach (var key in table.Keys.Where(k => k < 1 || k > tileCounts.Count))
+        {
+            problems.Add($"time table: unexpected entry for level {key}");
+        }
+
+        if (problems.Count == 0)
+        {
+            var most = Enumerable.Range(1, tileCounts.Count).MaxBy(l => tileCounts[l - 1]);
+            var fewest = Enumerable.Range(1, tileCounts.Count).MinBy(l => tileCounts[l - 1]);
+            if (table[most].Star1 < table[fewest].Star1)
+            {
+                problems.Add($"time table: level {most} has the most tiles but less time than level {fewest}");
+            }
+        }
+
+        return problems;
+    }
+}

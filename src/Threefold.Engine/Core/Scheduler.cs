@@ -32,7 +32,7 @@ public sealed class DelayedCall
 
 /// <summary>
 /// Delayed calls and routines, all in game time: nothing here moves while the time scale is 0.
-/// A delayed call owned by a component is dropped when the component is destroyed; a routine
+/// Routines step once per frame while the time scale is above 0. A delayed call owned by a component is dropped when the component is destroyed; a routine
 /// ends when its component's object stops being active in the hierarchy (it does not resume).
 /// </summary>
 public sealed class Scheduler
@@ -134,7 +134,8 @@ public sealed class Scheduler
 
     internal void RunRoutines()
     {
-        if (_routines.Count == 0) return;
+        // Routines run in game time: a paused game holds them where they are.
+        if (_routines.Count == 0 || _clock.TimeScale <= 0) return;
         if (_routineBuffer.Length < _routines.Count) _routineBuffer = new Routine[_routines.Count * 2];
         var n = _routines.Count;
         _routines.CopyTo(_routineBuffer);

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Threefold.Engine;
+
+namespace Threefold.Engine.Tests;
+
+public class UiTests
+{
+    private static (TestScene Scene, Button Low, Button High, Image Overlay) TwoButtonsAndOverlay()
+    {
+        Button low = null!, high = null!;
+        Image overlay = null!;
+        var scene = new TestScene(c =>
+        {
+            low = MakeButton(c, "Low", 100, 100, 400, 200);
+            high = MakeButton(c, "High", 300, 100, 400, 200);   // overlaps Low on its right half
+            var o = TestScene.Box(c, "Overlay", 0, 1000, 1080, 920);
+            overlay = o.AddComponent<Image>();
+        });
+        return (scene, low, high, overlay);
+    }
+
+    private static Button MakeButton(SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var o = TestScene.Box(parent, name, x, y, w, h);
+        o.AddComponent<Image>();
+        return o.AddComponent<Button>();
+    }
+
+    private static void Tap(TestScene scene, float x, float y, float? upX = null, float? upY = null)
+    {
+        scene.Runtime.Input.PointerDown(new Vector2(x, y));
+        scene.Frame();
+        scene.Runtime.Input.PointerUp(new Vector2(upX ?? x, upY ?? y));
+        scene.Frame();
+    }
+
+    [Fact]
+    public void Press_goes_to_the_topmost_target_and_a_click_needs_the_release_over_it()
+    {
+        var (scene, low, high, _) = TwoButtonsAndOverlay();
+        int lowClicks = 0, highClicks = 0;
+        low.OnClick.Add(() => lowClicks++);
+        high.OnClick.Add(() => highClicks++);
+
+        Tap(scene, 400, 200);                 // both under the pointer: High is drawn last
+        Tap(scene, 150, 200);                 // only Low
+        Tap(scene, 150, 200, 650, 200);       // pressed Low, released over High: no click
+        Tap(scene, 650, 200, 900, 200);       // released outside: no click
+        Assert.Equal((1, 1), (lowClicks, highClicks));
+    }
+
+    [Fact]
+    public void Overlay_blocks_and_a_switched_off_button_swallows_the_press()
+    {
+        var (scene, low, high, overlay) = TwoButtonsAndOverlay();
+        var blocked = MakeButton(scene.Canvas, "UnderOverlay", 100, 1200, 300, 200);
+        // The overlay was created first; move it on top.
+        overlay.Owner.SetAsLastSibling();
+        int lowClicks = 0, highClicks = 0, blockedClicks = 0;
+        low.OnClick.Add(() => lowClicks++);
+        high.OnClick.Add(() => highClicks++);
+        blocked.OnClick.Add(() => blockedClicks++);
+
+        Tap(scene, 200, 1300);
+        Assert.Equal(0, blockedClicks);
+
+        high.Interactable = false;
+        Tap(scene, 400, 200);                 // High takes the press and does nothing
+        Assert.Equal((0, 0), (lowClicks, highClicks));
+        high.Interactable = true;
+        Tap(scene, 400, 200);
+        Assert.Equal(1, highClicks);
+    }
+
+    [Fact]
+    public void Toggle_notifies_only_real_changes()
+    {
+        Toggle toggle = null!;
+        var scene = new TestScene(c =>
+        {
+            var o = TestScene.Box(c, "Switch", 100, 100, 200, 100);
+            o.AddComponent<Image>();
+            toggle = o.AddComponent<Toggle>();
+        });
+        var heard = new List<bool>();
+        toggle.OnValueChanged.Add(heard.Add);
+        toggle.IsOn = false;                  // no change
+        toggle.IsOn = true;
+        toggle.IsOn = true;                   // no change
+        toggle.SetIsOnWithoutNotify(false);
+        Tap(scene, 150, 150);                 // a click flips it
+        Assert.Equal([true, true], heard);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void Arrangers_place_children_in_sibling_order_and_switched_off_leave_them()
+    {
+        SceneObject row = null!, grid = null!;
+        var scene = new TestScene(c =>
+        {
+            row = TestScene.Box(c, "Row", 0, 0, 600, 100);
+            var h = row.AddComponent<HorizontalLayout>();
+            h.Spacing = 10;
+            for (var i = 0; i < 3; i++) SceneObject.Create("R" + i, row).Transform.SizeDelta = new Vector2(100, 100);
+            grid = TestScene.Box(c, "Grid", 0, 500, 300, 200);
+            var g = grid.AddComponent<GridLayout>();
+            g.CellSize = new Vector2(100, 100);
+            g.Columns = 3;
+            for (var i = 0; i < 5; i++) SceneObject.Create("G" + i, grid);
+        });
+        scene.Frame();
+        float X(SceneObject o) => Camera.WorldToCanvas(o.Transform.WorldPosition).X;
+        float Y(SceneObject o) => Camera.WorldToCanvas(o.Transform.WorldPosition).Y;
+        Assert.Equal([50f, 160f, 270f], row.Children.Select(o => MathF.Round(X(o))));
+        Assert.Equal([50f, 150f, 250f, 50f, 150f], grid.Children.Select(o => MathF.Round(X(o))));
+        Assert.Equal([650f, 650f, 650f, 550f, 550f], grid.Children.Select(o => MathF.Round(Y(o))));
+
+        row.Children[2].SetSiblingIndex(0);
+        scene.Frame();
+        Assert.Equal(50f, MathF.Round(X(row.Children[0])));
+        Assert.Equal("R2", row.Children[0].Name);
+
+        grid.GetComponent<GridLayout>()!.Enabled = false;
+        grid.Children[0].Transform.AnchoredPosition += new Vector2(33, 0);
+        scene.Frame();
+        Assert.Equal(83f, MathF.Round(X(grid.Children[0])));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_or_drops_the_world_position()
+    {
+        var scene = new TestScene();
+        var a = TestScene.Box(scene.Canvas, "A", 100, 100, 10, 10);
+        var b = TestScene.Box(scene.Canvas, "B", 500, 800, 10, 10);
+        var item = TestScene.Box(a, "Item", 20, 30, 10, 10);
+        var world = item.Transform.WorldPosition;
+        item.SetParent(b, keepWorldPosition: true);
+        Assert.Equal(world.X, item.Transform.WorldPosition.X, 4);
+        Assert.Equal(world.Y, item.Transform.WorldPosition.Y, 4);
+        item.SetParent(a, keepWorldPosition: false);
+        Assert.NotEqual(world.X, item.Transform.WorldPosition.X, 4);
+        // Without keeping the world position, the local placement lands inside the new parent.
+        var canvasPos = Camera.WorldToCanvas(item.Transform.WorldPosition);
+        Assert.Equal(100 + item.Transform.AnchoredPosition.X, canvasPos.X, 3);
+        Assert.Equal(100 + item.Transform.AnchoredPosition.Y, canvasPos.Y, 3);
+    }
+}

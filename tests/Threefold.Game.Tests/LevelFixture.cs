@@ -1,0 +1,79 @@
+using System.Text;
+using Threefold.Engine;
+
+namespace Threefold.Game.Tests;
+
+/// <summary>
+/// A resource folder of the test's own: the shipped settings plus level layouts drawn as text,
+/// so a test can build exactly the board it needs. Layers are given as rows of '#' (a tile) and
+/// '.' (empty); a layer given as null is left out. Disposing puts the shipped resources back.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private readonly string _previousRoot;
+
+    public string Root { get; }
+
+    public LevelFixture()
+    {
+        _previousRoot = Assets.Root;
+        Root = Directory.CreateTempSubdirectory("threefold-res").FullName;
+        File.Copy(Path.Combine(Shipped, "settings.json"), Path.Combine(Root, "settings.json"));
+        Directory.CreateDirectory(Path.Combine(Root, "Data"));
+        Assets.Root = Root;
+    }
+
+    /// <summary>Writes level <paramref name="level"/>; each layer k is (10 − k) rows of (8 − k)
+    /// characters, or fewer rows, which are padded with empty rows at the bottom.</summary>
+    public LevelFixture Level(int level, params string[]?[] layers)
+    {
+        var dir = Path.Combine(Root, "Data", "Level" + level.ToString("00"));
+        Directory.CreateDirectory(dir);
+        for (var k = 0; k < layers.Length; k++)
+        {
+            if (layers[k] is not { } rows) continue;
+            File.WriteAllText(Path.Combine(dir, $"Grid{k}.json"), LayoutJson(rows, 8 - k, 10 - k));
+        }
+        return this;
+    }
+
+    /// <summary>Writes a raw file under Data/ (for damaged layouts).</summary>
+    public LevelFixture Raw(string relativePath, string content)
+    {
+        var path = Path.Combine(Root, "Data", relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+        return this;
+    }
+
+    /// <summary>Writes the star-time table: (level, star1, star2, star3) entries.</summary>
+    public LevelFixture Times(params (int Level, int Star1, int Star2, int Star3)[] entries)
+    {
+        var sb = new StringBuilder("{ \"star3Time\": {");
+        sb.Append(string.Join(",", entries.Select(e =>
+            $"\"{e.Level}\": {{ \"star3Time\": {e.Star3}, \"star2Time\": {e.Star2}, \"star1Time\": {e.Star1} }}")));
+        sb.Append("} }");
+        File.WriteAllText(Path.Combine(Root, "Data", "LevelTimeData.json"), sb.ToString());
+        return this;
+    }
+
+    public static string LayoutJson(string[] rows, int cols, int rowCount)
+    {
+        var sb = new StringBuilder("{ \"grid0\": [");
+        for (var r = 0; r < rowCount; r++)
+        {
+            var text = r < rows.Length ? rows[r] : "";
+            var cells = Enumerable.Range(0, cols).Select(c => c < text.Length && text[c] == '#' ? "1" : text.Length > c && text[c] == '2' ? "2" : "0");
+            sb.Append(r == 0 ? "" : ",").Append("{ \"rows\": [").Append(string.Join(",", cells)).Append("] }");
+        }
+        sb.Append($"], \"col\": {cols}, \"row\": {rowCount} }}");
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        Assets.Root = _previousRoot;
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}

@@ -4,7 +4,7 @@ public sealed record Level(string Name, Mask[] Layers);
 
 public static class Generator
 {
-    /// <summary>Draws every level and evens out tile counts; <paramref name="problems"/> lists broken rules.</summary>
+    /// <summary>Draws every level; <paramref name="problems"/> lists the rules they break, if any.</summary>
     public static List<Level> Build(out List<string> notes, out List<string> problems)
     {
         notes = [];

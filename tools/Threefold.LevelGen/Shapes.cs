@@ -109,9 +109,6 @@ public static class Shapes
 
     public static Region Or(params Region[] rs) => (ax, dy) => rs.Any(r => r(ax, dy));
 
-    public static Region Ring(double a, double b, double innerA, double innerB) =>
-        And(Ellipse(a, b), Not(Ellipse(innerA, innerB)));
-
     /// <summary>Everything beyond both distances: the four corners.</summary>
     public static Region Corners(double ax0, double dy0) => (ax, dy) => ax > ax0 && Math.Abs(dy) > dy0;
 
@@ -122,10 +119,6 @@ public static class Shapes
     /// <summary>Alternating cells, mirrored about the centre line.</summary>
     public static Region Checker(bool onCentre = true) =>
         (ax, dy) => ((int)Math.Round(ax + Math.Abs(dy)) % 2 == 0) == onCentre;
-
-    /// <summary>Horizontal bands of the given height in bottom-layer cells, starting at the top edge.</summary>
-    public static Region Stripes(double height) =>
-        (_, dy) => (int)Math.Floor((dy + Mask.BaseRows / 2.0) / height) % 2 == 0;
 
     private static double Sq(double v) => v * v;
 }

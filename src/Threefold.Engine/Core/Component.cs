@@ -30,7 +30,10 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledInHierarchy;
     internal bool Destroyed;
-    internal int UpdateSlot = -1;
+    internal bool InFrameList, InFixedList, InStartQueue;
+    /// <summary>Set once the component owns a delayed call or routine, so destroying the many
+    /// components that never had one skips the scheduler.</summary>
+    internal bool HasScheduled;
 
     /// <summary>The component's own switch. Changing it runs enable or disable when the owner is
     /// active in the hierarchy.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Threefold.Engine;
@@ -13,6 +14,8 @@ namespace Threefold.Engine;
 internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> CopierCache = new();
+    private static readonly MethodInfo RedirectMethod = typeof(ObjectCopier).GetMethod(nameof(Redirect), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent)
     {
@@ -59,9 +62,41 @@ internal static class ObjectCopier
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-            f.SetValue(dst, Redirect(f.GetValue(src), map));
-        if (src is ICopyHook hook) hook.AfterCopy((Component)dst, o => Redirect(o, map));
+        CopierFor(src.GetType())(src, dst, map);
+        if (src is ICopyHook hook) hook.AfterCopy(dst, o => Redirect(o, map));
+    }
+
+    /// <summary>A compiled copy of one type's authored fields: plain values are assigned
+    /// directly, references go through <see cref="Redirect"/>. Tiles are copied by the hundred
+    /// at every board build, so reflection per field would show.</summary>
+    private static Action<Component, Component, Dictionary<object, object>> CopierFor(Type type)
+    {
+        lock (CopierCache)
+        {
+            if (CopierCache.TryGetValue(type, out var cached)) return cached;
+            var src = Expression.Parameter(typeof(Component), "src");
+            var dst = Expression.Parameter(typeof(Component), "dst");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var typedSrc = Expression.Variable(type, "s");
+            var typedDst = Expression.Variable(type, "d");
+            var body = new List<Expression>
+            {
+                Expression.Assign(typedSrc, Expression.Convert(src, type)),
+                Expression.Assign(typedDst, Expression.Convert(dst, type)),
+            };
+            foreach (var f in FieldsOf(type))
+            {
+                Expression value = Expression.Field(typedSrc, f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    value = Expression.Convert(Expression.Call(RedirectMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
+            }
+            var lambda = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+                Expression.Block([typedSrc, typedDst], body), src, dst, map);
+            cached = lambda.Compile();
+            CopierCache[type] = cached;
+            return cached;
+        }
     }
 
     private static object? Redirect(object? value, Dictionary<object, object> map)

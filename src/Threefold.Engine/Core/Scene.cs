@@ -105,16 +105,16 @@ public sealed class Scene
     private void Register(Component c)
     {
         var info = ComponentInfo.Of(c.GetType());
-        if (info.HasFrame && !_frameList.Contains(c)) _frameList.Add(c);
-        if (info.HasFixed && !_fixedList.Contains(c)) _fixedList.Add(c);
-        if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+        if (info.HasFrame && !c.InFrameList) { c.InFrameList = true; _frameList.Add(c); }
+        if (info.HasFixed && !c.InFixedList) { c.InFixedList = true; _fixedList.Add(c); }
+        if (!c.Started && !c.InStartQueue) { c.InStartQueue = true; _startQueue.Add(c); }
     }
 
     private void Unregister(Component c)
     {
-        var info = ComponentInfo.Of(c.GetType());
-        if (info.HasFrame) { var i = _frameList.IndexOf(c); if (i >= 0) { _frameList[i] = null!; _frameHoles++; } }
-        if (info.HasFixed) { var i = _fixedList.IndexOf(c); if (i >= 0) { _fixedList[i] = null!; _fixedHoles++; } }
+        // Leaves a hole that the next pass compacts: removal stays cheap while many objects go.
+        if (c.InFrameList) { c.InFrameList = false; _frameList[_frameList.IndexOf(c)] = null!; _frameHoles++; }
+        if (c.InFixedList) { c.InFixedList = false; _fixedList[_fixedList.IndexOf(c)] = null!; _fixedHoles++; }
     }
 
     internal void DestroyObject(SceneObject obj)
@@ -130,23 +130,29 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchyFlag) return;
         obj.ActiveInHierarchyFlag = false;
-        foreach (var c in obj.ComponentList.ToArray())
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.EnabledInHierarchy) continue;
             c.EnabledInHierarchy = false;
             Unregister(c);
             Runtime.Current.Scheduler.StopRoutines(c);
             c.CallDisabled();
         }
-        foreach (var child in obj.ChildList.ToArray()) DeactivateForDestroy(child);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) DeactivateForDestroy(children[i]);
     }
 
     private void DestroyCallbacks(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.ChildList.ToArray()) DestroyCallbacks(child);
-        foreach (var c in obj.ComponentList.ToArray())
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) DestroyCallbacks(children[i]);
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.Destroyed) continue;
             c.Destroyed = true;
             if (c.EnabledInHierarchy) { c.EnabledInHierarchy = false; Unregister(c); }
@@ -165,6 +171,7 @@ public sealed class Scene
             _startQueue.Clear();
             foreach (var c in batch)
             {
+                c.InStartQueue = false;
                 if (c.Started || c.Destroyed) continue;
                 if (!c.EnabledInHierarchy) continue; // waits until enabled again
                 c.Started = true;
@@ -217,6 +224,7 @@ public sealed class Scene
         foreach (var root in Roots.ToArray())
             if (!root.IsDestroyed) DestroyObject(root);
         Roots.Clear();
+        foreach (var c in _startQueue) c.InStartQueue = false;
         _frameList.Clear();
         _fixedList.Clear();
         _startQueue.Clear();

@@ -24,6 +24,7 @@ public sealed class SceneObject
     public bool IsTemplate => Scene == null;
 
     internal bool ActiveInHierarchyFlag;
+    internal bool HasTween;
 
     private SceneObject(string name, Scene? scene)
     {

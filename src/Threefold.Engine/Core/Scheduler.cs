@@ -52,6 +52,7 @@ public sealed class Scheduler
     public DelayedCall After(float seconds, Action action, object? owner = null)
     {
         var call = new DelayedCall { Owner = owner, Action = action, Due = _clock.Time + Math.Max(0, seconds), Order = _order++ };
+        if (owner is Component c) c.HasScheduled = true;
         _calls.Add(call);
         return call;
     }
@@ -76,6 +77,7 @@ public sealed class Scheduler
     public Routine StartRoutine(Component owner, IEnumerator body)
     {
         var r = new Routine { Owner = owner, Body = body, WakeAt = double.MinValue };
+        owner.HasScheduled = true;
         if (!owner.Owner.ActiveInHierarchy || owner.Destroyed)
         {
             r.IsRunning = false;
@@ -89,12 +91,14 @@ public sealed class Scheduler
 
     public void StopRoutines(Component owner)
     {
+        if (!owner.HasScheduled) return;
         foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
     }
 
     /// <summary>Drops every call and routine that belongs to a destroyed component.</summary>
     internal void Forget(Component owner)
     {
+        if (!owner.HasScheduled) return;
         foreach (var c in _calls) if (ReferenceEquals(c.Owner, owner)) c.IsPending = false;
         foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
     }

@@ -35,12 +35,14 @@ public sealed class TweenRunner
     public TweenHandle MoveTo(SceneObject target, Vector2 worldPosition, float duration)
     {
         var t = new TweenHandle { Target = target, To = worldPosition, Duration = Math.Max(0, duration) };
+        target.HasTween = true;
         _tweens.Add(t);
         return t;
     }
 
     internal void Forget(SceneObject target)
     {
+        if (!target.HasTween) return;
         foreach (var t in _tweens) if (t.Target == target) t.IsActive = false;
     }
 

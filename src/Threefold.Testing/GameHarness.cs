@@ -14,6 +14,9 @@ public sealed class HarnessOptions
     /// <summary>Open straight on this level's gameplay screen.</summary>
     public int? Level { get; init; }
     public CATEGORY Category { get; init; } = CATEGORY.Animals;
+    /// <summary>Runs after the process-wide statics are reset and before the scene is built,
+    /// e.g. to set a flag that a previous scene would have left (<c>Globals.backFromGamePlay</c>).</summary>
+    public Action? BeforeStart { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,7 @@ public sealed class GameHarness : IDisposable
         Runtime.Log.AddSink(line => { lock (_log) _log.Add(line); });
         Runtime.Platform = Platform;
         GameScene.Register(Runtime, new GameStartOptions { Level = options.Level, Category = options.Category });
+        options.BeforeStart?.Invoke();
         Runtime.LoadSceneNow(GameScene.Name);
         s_running = this;
     }

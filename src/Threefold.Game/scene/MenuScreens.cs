@@ -11,7 +11,25 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("MainMenuView", screens));
         var view = root.AddComponent<MainMenuView>();
-        Logo(root, 380);
+        Logo(root, 330);
+        var play = Ui.Button(root, "PlayButton", 240, 1000, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Ui/play", captionSize: Theme.Heading);
+        var pulse = play.Owner.AddComponent<TweenAnimation>();
+        pulse.Kind = TweenKind.Pulse;
+        pulse.Duration = 1.6f;
+        pulse.Strength = 0.03f;
+        Ui.Button(root, "SettingsButton", 240, 1240, 280, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Ui/settings");
+        Ui.Button(root, "QuitButton", 560, 1240, 280, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Ui/quit");
+
+        var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
+        Ui.Dimmer(quit);
+        var card = Ui.Card(quit, 800, 560);
+        Ui.PopIn(card, unscaled: true);
+        Ui.Text(card, "Title", 0, 70, 800, 110, "Leave the game?", Theme.Heading, Theme.Ink, bold: true);
+        Ui.Text(card, "Text", 60, 180, 680, 100, "Your progress is saved.", Theme.Body, Theme.InkSoft);
+        Ui.Button(card, "YesButton", 70, 340, 300, 140, Theme.Coral, Theme.CoralDark, "Quit", view.OnApplicationQuite);
+        Ui.Button(card, "NoButton", 430, 340, 300, 140, Theme.Mint, Theme.MintDark, "Stay", () => quit.SetActive(false));
+        quit.SetActive(false);
+        view.quitobj = quit;
         return view;
     }
 
@@ -33,13 +51,140 @@ internal static class MenuScreens
     public static CategorySelectionView BuildCategorySelection(SceneObject screens)
     {
         var root = Ui.Fill(Ui.Obj("CategorySelectionView", screens));
-        return root.AddComponent<CategorySelectionView>();
+        var view = root.AddComponent<CategorySelectionView>();
+        Ui.Text(root, "Title", 0, 150, 1080, 130, "Pick your tiles", Theme.Title - 10, Theme.Text, bold: true).ShadowOffset = 5;
+        Ui.Text(root, "Subtitle", 0, 280, 1080, 70, "Every set plays the same levels", Theme.Body, Theme.TextSoft);
+        var names = SceneBuilder.CategoryNames;
+        const float w = 300, h = 330, gap = 36;
+        var x0 = (Camera.ReferenceWidth - 3 * w - 2 * gap) / 2;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var index = i;
+            var x = x0 + i % 3 * (w + gap);
+            var y = 420 + i / 3 * (h + gap);
+            var button = Ui.Button(root, names[i] + "Button", x, y, w, h, Theme.TileFace, Theme.TileSide, null,
+                () => view.OnSelectCategory(index), radius: Theme.PanelRadius);
+            var face = button.Owner.FindChild("Face")!;
+            Ui.Picture(face, "Icon", "Icons/" + names[i] + "/" + (i == 0 ? "01" : "02"), 60, 36, 180, 180);
+            Ui.Text(face, "Name", 0, 226, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
+        }
+        Ui.Button(root, "HomeButton", 40, 1700, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
+        return view;
     }
 
     public static LevelSelectionView BuildLevelSelection(SceneObject screens)
     {
         var root = Ui.Fill(Ui.Obj("LevelSelectionView", screens));
-        return root.AddComponent<LevelSelectionView>();
+        var view = root.AddComponent<LevelSelectionView>();
+        Ui.Text(root, "Title", 0, 120, 1080, 130, "Levels", Theme.Title, Theme.Text, bold: true).ShadowOffset = 5;
+        Ui.Text(root, "Subtitle", 0, 250, 1080, 70, "Swipe for more", Theme.Body, Theme.TextSoft);
+
+        // The pages ride in one container that slides sideways.
+        var viewport = Ui.Rect(Ui.Obj("Viewport", root), 0, 340, 1080, 1140);
+        var container = Ui.Obj("Pages", viewport);
+        container.Transform.Stretch();
+        var map = root.AddComponent<ScrollViewScript>();
+        map.objectsParent = container.Transform;
+        map.UiCamera = screens.Parent!.GetComponent<Camera>();
+        map.twoObjectsDistance = Camera.ReferenceWidth;
+        map.minDistanceToScroll = 0.5f;
+        map.itemPrefab = BuildLevelItemTemplate();
+
+        const int levelPages = 5;
+        var pages = new List<Transform>();
+        var rows = new SceneObject[levelPages][];
+        for (var p = 0; p <= levelPages; p++)
+        {
+            var page = Ui.Obj("Page" + (p + 1), container);
+            page.Transform.Stretch();
+            page.Tag = "Category";
+            page.AddComponent<BoxCollider2D>();
+            pages.Add(page.Transform);
+            if (p == levelPages)
+            {
+                Ui.PictureCentered(page, "Trophy", "Ui/trophy", 0, -120, 300);
+                Ui.Text(page, "More", 90, 700, 900, 200, "More levels are on their way!", Theme.Heading - 10, Theme.Text, bold: true, wrap: true);
+                continue;
+            }
+            rows[p] = new SceneObject[4];
+            for (var r = 0; r < 4; r++)
+            {
+                var row = Ui.Rect(Ui.Obj("Row" + r, page), 90, 30 + r * 270, 900, 230);
+                var layout = row.AddComponent<HorizontalLayout>();
+                layout.Spacing = 20;
+                rows[p][r] = row;
+            }
+        }
+        map.objects = pages;
+        map.row1 = rows[0];
+        map.row2 = rows[1];
+        map.row3 = rows[2];
+        map.row4 = rows[3];
+        map.row5 = rows[4];
+
+        var dots = Ui.Rect(Ui.Obj("Dots", root), 0, 1520, 1080, 40);
+        var dotImages = new Image[pages.Count];
+        var dotsX = (1080 - pages.Count * 44) / 2f;
+        for (var i = 0; i < pages.Count; i++)
+            dotImages[i] = Ui.Box(dots, "Dot" + i, dotsX + i * 44 + 10, 10, 22, 22, Theme.TextSoft, 11);
+        map.points = dotImages;
+
+        Ui.Button(root, "PrevButton", 60, 1620, 200, 150, Theme.PanelLight, Theme.Panel, "<", map.OnPrev, captionSize: Theme.Title);
+        Ui.Button(root, "NextButton", 820, 1620, 200, 150, Theme.PanelLight, Theme.Panel, ">", map.OnNext, captionSize: Theme.Title);
+        Ui.Button(root, "HomeButton", 440, 1620, 200, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
+        return view;
+    }
+
+    /// <summary>A level button with its three looks: locked, unlocked with stars, current.</summary>
+    private static LevelItem BuildLevelItemTemplate()
+    {
+        const float size = 210;
+        var root = SceneObject.CreateTemplate("LevelItem");
+        root.Transform.SizeDelta = new Vector2(size, size);
+        var item = root.AddComponent<LevelItem>();
+
+        var unlocked = Ui.Obj("Unlocked", root);
+        unlocked.Transform.Stretch();
+        Ui.Box(unlocked, "Side", 0, 10, size, size - 10, Theme.TileSide, Theme.PanelRadius, Theme.ShadowSmall);
+        Ui.Box(unlocked, "Face", 0, 0, size, size - 12, Theme.TileFace, Theme.PanelRadius, raycast: true);
+        item.unlockedlevelId = Ui.Text(unlocked, "Number", 0, 14, size, 110, "1", Theme.Heading, Theme.Ink, bold: true);
+        var stars = new SceneObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            Ui.Picture(unlocked, "Empty" + k, "Ui/star_empty", 26 + k * 54, 128, 50, 50).Color = Rgba.White.WithAlpha((byte)120);
+            stars[k] = Ui.Picture(unlocked, "Star" + k, "Ui/star", 26 + k * 54, 128, 50, 50).Owner;
+        }
+        item.stars = stars;
+
+        var current = Ui.Obj("Current", root);
+        current.Transform.Stretch();
+        Ui.Box(current, "Side", 0, 10, size, size - 10, Theme.AccentDark, Theme.PanelRadius, Theme.ShadowSmall);
+        var face = Ui.Box(current, "Face", 0, 0, size, size - 12, Theme.Accent, Theme.PanelRadius, raycast: true);
+        face.OutlineWidth = 6;
+        face.OutlineColor = Rgba.White;
+        item.currentlevelId = Ui.Text(current, "Number", 0, 20, size, 120, "1", Theme.Heading + 10, Theme.Text, bold: true);
+        Ui.Text(current, "Play", 0, 132, size, 50, "PLAY", Theme.Tiny, Theme.Text, bold: true);
+        var pulse = current.AddComponent<TweenAnimation>();
+        pulse.Kind = TweenKind.Pulse;
+        pulse.Duration = 1.2f;
+        pulse.Strength = 0.05f;
+
+        var locked = Ui.Obj("Locked", root);
+        locked.Transform.Stretch();
+        Ui.Box(locked, "Side", 0, 10, size, size - 10, Theme.Slot, Theme.PanelRadius);
+        Ui.Box(locked, "Face", 0, 0, size, size - 12, Theme.Panel, Theme.PanelRadius, raycast: true);
+        Ui.PictureCentered(locked, "Lock", "Ui/lock", 0, -6, 92).Color = Rgba.White.WithAlpha((byte)170);
+
+        item.unlockedLevel = unlocked;
+        item.currentLevel = current;
+        item.lockedLevel = locked;
+        var button = root.AddComponent<Pavo.UI.CustomButton>();
+        // The level's own start plays the click; the button itself stays quiet.
+        button.playAudio = false;
+        button.OnClick.Add(item.OnSelectLevel);
+        // Switched off in the template; the map switches each copy on.
+        root.SetActive(false);
+        return item;
     }
 
     public static InfoView BuildInfo(SceneObject screens)

@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using Pavo.Managers;
+using Pavo.Utils;
+using Pavo.Views;
+using Threefold.Engine;
+
+/// <summary>
+/// The paged level map: pages side by side in a container that follows the finger, glides to
+/// the chosen page and marks it with a row of dots. A short tap sets the tap flag that the level
+/// buttons read; a swipe turns the page and never starts a level.
+/// </summary>
+public class ScrollViewScript : Component
+{
+    public List<Transform> objects = new();
+    public SceneObject[] row1 = [];
+    public SceneObject[] row2 = [];
+    public SceneObject[] row3 = [];
+    public SceneObject[] row4 = [];
+    public SceneObject[] row5 = [];
+    public Transform? objectsParent;
+    public float minDistanceToScroll = 0.6f;
+    public float twoObjectsDistance = 1080f;
+    public Camera? UiCamera;
+    public Image[] points = [];
+    public LevelItem? itemPrefab;
+
+    private List<SceneObject[]> rows = new();
+    private float[] positions = [];
+    private int maxScreens;
+    private int currentScreenNum;
+    private Vector2 targetPosition;
+    private Vector2 positionDiff;
+    private float startingPosition;
+    private bool moving;
+    private bool performLerp;
+    private float currentPosition;
+    private bool m_built;
+
+    public int CurrentScreen => currentScreenNum;
+    public int MaxScreens => maxScreens;
+    public bool IsGliding => performLerp;
+
+    protected override void OnEnabled()
+    {
+        Runtime.Current.Input.MultiTouchEnabled = false;
+        if (currentScreenNum <= 0) currentScreenNum = 1;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (m_built) return;
+        m_built = true;
+        rows = new List<SceneObject[]> { row1, row2, row3, row4, row5 };
+        for (var i = 0; i <= objects.Count - 2 && i < rows.Count; i++)
+        {
+            for (var j = 0; j < 16; j++)
+            {
+                var item = SceneObject.Instantiate(itemPrefab!, rows[i][j / 4]);
+                SceneObjectSwitches.ActivateSceneObject(item.Owner);
+                item.Init(16 * i + j + 1);
+            }
+        }
+        currentScreenNum = 1;
+        moving = false;
+        maxScreens = objects.Count;
+        positions = new float[maxScreens];
+        currentPosition = 0;
+        for (var index = 0; index < objects.Count; index++)
+        {
+            var page = objects[index];
+            if (!page.Owner.ActiveSelf) break;
+            page.LocalPosition = new Vector2(currentPosition, page.LocalPosition.Y);
+            positions[index] = -currentPosition;
+            currentPosition += twoObjectsDistance;
+        }
+        GoToCurrentPage();
+        RefreshDots();
+    }
+
+    private void GoToCurrentPage()
+    {
+        if (objectsParent == null) return;
+        targetPosition = new Vector2(positions[currentScreenNum - 1], objectsParent.LocalPosition.Y);
+        objects[currentScreenNum - 1].LocalScale = Vector2.One;
+        performLerp = true;
+    }
+
+    private void RefreshDots()
+    {
+        foreach (var dot in points) dot.Transform.LocalScale = Vector2.One;
+        if (currentScreenNum - 1 < points.Length) points[currentScreenNum - 1].Transform.LocalScale = new Vector2(2, 2);
+    }
+
+    protected override void OnFrame()
+    {
+        if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
+        var input = Runtime.Current.Input;
+        var data = Manager.DataManager;
+        if (input.PressedThisFrame)
+        {
+            if (data != null) data.IsTouchDetect = false;
+            var touched = Utility.Get2DTouchObject(UiCamera);
+            if (touched != null && touched.Tag == "Category")
+            {
+                objects[currentScreenNum - 1].LocalScale = Vector2.One;
+                targetPosition = objectsParent.WorldPosition;
+                var pointer = UiCamera.ScreenToWorld(input.Position);
+                positionDiff = pointer - objectsParent.WorldPosition;
+                moving = true;
+                startingPosition = pointer.X;
+            }
+        }
+        else if (input.ReleasedThisFrame)
+        {
+            if (moving)
+            {
+                performLerp = true;
+                setEndPosition();
+            }
+            moving = false;
+        }
+
+        if (moving && input.TouchCount == 1 && input.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
+        {
+            targetPosition.X = UiCamera.ScreenToWorld(input.Position).X - positionDiff.X;
+            objectsParent.WorldPosition = new Vector2(targetPosition.X, objectsParent.WorldPosition.Y);
+        }
+        else if (performLerp)
+        {
+            performLerpToTargetPosition();
+        }
+    }
+
+    private void setEndPosition()
+    {
+        var release = UiCamera!.ScreenToWorld(Runtime.Current.Input.Position);
+        var d = startingPosition - release.X;
+        if (MathF.Abs(d) < 0.1f)
+        {
+            if (Manager.DataManager != null) Manager.DataManager.IsTouchDetect = true;
+        }
+        else if (d > minDistanceToScroll)
+        {
+            if (currentScreenNum < maxScreens) currentScreenNum++;
+        }
+        else if (d < -minDistanceToScroll)
+        {
+            if (currentScreenNum > 1) currentScreenNum--;
+        }
+        targetPosition = new Vector2(positions[currentScreenNum - 1], objectsParent!.LocalPosition.Y);
+        objects[currentScreenNum - 1].LocalScale = Vector2.One;
+        RefreshDots();
+    }
+
+    private void performLerpToTargetPosition()
+    {
+        var local = objectsParent!.LocalPosition;
+        positionDiff = local;
+        var x = local.X + (targetPosition.X - local.X) * 0.1f;
+        objectsParent.LocalPosition = new Vector2(x, positionDiff.Y);
+        if (MathF.Abs(objectsParent.LocalPosition.X - targetPosition.X) < 0.1f)
+        {
+            performLerp = false;
+            objectsParent.LocalPosition = new Vector2(targetPosition.X, positionDiff.Y);
+        }
+    }
+
+    public void OnPrev()
+    {
+        if (currentScreenNum > 1)
+        {
+            objects[currentScreenNum - 1].LocalScale = Vector2.One;
+            currentScreenNum--;
+        }
+        GoToCurrentPage();
+    }
+
+    public void OnNext()
+    {
+        if (currentScreenNum < maxScreens)
+        {
+            objects[currentScreenNum - 1].LocalScale = Vector2.One;
+            currentScreenNum++;
+        }
+        GoToCurrentPage();
+    }
+}
+
+/// <summary>One level button of the map: locked, unlocked with its stars, or current.</summary>
+public class LevelItem : Component
+{
+    public SceneObject? unlockedLevel;
+    public SceneObject? lockedLevel;
+    public SceneObject? currentLevel;
+    public Label? unlockedlevelId;
+    public Label? currentlevelId;
+    public int id;
+    public SceneObject[] stars = [];
+
+    public void Init(int levelId)
+    {
+        id = levelId;
+        Init();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (id > 0) Init();
+    }
+
+    public void Init()
+    {
+        var data = Manager.DataManager!;
+        var text = id.ToString(CultureInfo.InvariantCulture);
+        if (data.IsLevelUnlocked(id))
+        {
+            if (id == data.CurrentLevel)
+            {
+                currentLevel?.SetActive(true);
+                unlockedLevel?.SetActive(false);
+                if (currentlevelId != null) currentlevelId.Text = text;
+                DisableStars();
+            }
+            else
+            {
+                SetLevelStar();
+                currentLevel?.SetActive(false);
+                unlockedLevel?.SetActive(true);
+                if (unlockedlevelId != null) unlockedlevelId.Text = text;
+            }
+            lockedLevel?.SetActive(false);
+        }
+        else
+        {
+            unlockedLevel?.SetActive(false);
+            lockedLevel?.SetActive(true);
+            currentLevel?.SetActive(false);
+        }
+    }
+
+    public void SetLevelStar()
+    {
+        var data = Manager.DataManager!;
+        for (var k = 0; k < stars.Length; k++) stars[k].SetActive(data.IsStarCollected(id, k));
+    }
+
+    public void DisableStars()
+    {
+        foreach (var s in stars) s.SetActive(false);
+    }
+
+    public void OnSelectLevel()
+    {
+        var data = Manager.DataManager!;
+        if (!data.IsLevelUnlocked(id)) return;
+        data.CurrentLevel = id;
+        CallLater(nameof(WaitAndCallOnSelect), 0.2f);
+    }
+
+    private void WaitAndCallOnSelect()
+    {
+        var data = Manager.DataManager!;
+        // The click and the map's reading of the same release come in no fixed order; the tap
+        // flag is only trusted once both have run.
+        if (!data.IsTouchDetect) return;
+        data.GameLevel = id;
+        Manager.GridManager!.InitGrid();
+        var audio = Manager.AudioManager;
+        audio?.PlaySound(audio.buttonClickClip);
+        var ui = Manager.UiManager!;
+        ui.GetView<LevelSelectionView>()?.Hide();
+        ui.GetView<GamePlayView>()?.Show();
+    }
+}
+
+/// <summary>A star display inside a level button.</summary>
+public class LevelStars : Component
+{
+    public int levelId;
+    public SceneObject[] filledStars = [];
+
+    protected override void OnEnabled()
+    {
+        levelId = Owner.GetComponentInParent<LevelItem>()?.id ?? 0;
+        var data = Manager.DataManager!;
+        for (var k = 0; k < 3 && k < filledStars.Length; k++) filledStars[k].SetActive(data.IsStarCollected(levelId, k));
+    }
+}

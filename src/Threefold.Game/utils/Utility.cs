@@ -1,0 +1,21 @@
+using System.Numerics;
+using Threefold.Engine;
+
+/// <summary>Pointer helpers of the game.</summary>
+public static class Utility
+{
+    /// <summary>Screen position of the first touch, or (0, 0, 0) when nothing touches the screen.</summary>
+    public static Vector3 GetPosition()
+    {
+        var input = Runtime.Current.Input;
+        return input.TouchCount > 0 ? new Vector3(input.Position, 0) : Vector3.Zero;
+    }
+
+    /// <summary>The scene object under the first touch, found through the 2D colliders.</summary>
+    public static SceneObject? Get2DTouchObject(Camera camera)
+    {
+        var screen = GetPosition();
+        var world = camera.ScreenToWorld(new Vector2(screen.X, screen.Y));
+        return Physics2D.OverlapPoint(world)?.Owner;
+    }
+}

@@ -49,7 +49,7 @@ internal static class GamePlayScreen
 
     private static void BuildTopBar(SceneObject root, GamePlayView view)
     {
-        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.PanelLight, Theme.Panel, null, view.OnPause, icon: "Ui/pause");
+        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Ui/pause");
 
         var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
         Ui.Text(levelPill, "Caption", 0, 8, 320, 36, "LEVEL", Theme.Tiny, Theme.TextSoft, bold: true);
@@ -188,7 +188,10 @@ internal static class GamePlayScreen
     /// <summary>A power button with its count badge and cooldown overlay; returns the count label.</summary>
     private static Label PowerButton(SceneObject root, string name, float x, string icon, string caption, Rgba face, Rgba side, Action onClick)
     {
-        var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, caption, onClick, icon, captionSize: Theme.Small + 2);
+        var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, null, onClick);
+        var faceObj = button.Owner.FindChild("Face")!;
+        Ui.Picture(faceObj, "Icon", icon, (PowerW - 76) / 2, 10, 76, 76);
+        Ui.Text(faceObj, "Caption", 0, 86, PowerW, 46, caption, Theme.Small - 2, Theme.Text, bold: true);
         var overlayObj = Ui.Rect(Ui.Obj("Cooldown", button.Owner), 0, 0, PowerW, PowerH - 10);
         var overlay = Ui.Shape(overlayObj, Theme.Cooldown, Theme.ButtonRadius);
         overlay.FillMethod = FillMethod.Radial;

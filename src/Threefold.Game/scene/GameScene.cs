@@ -9,6 +9,8 @@ public sealed class GameStartOptions
     /// <summary>Open straight on this level's gameplay screen.</summary>
     public int? Level { get; init; }
     public CATEGORY Category { get; init; } = CATEGORY.Animals;
+    /// <summary>Let a demo player take the taps.</summary>
+    public bool AutoPlay { get; init; }
 }
 
 /// <summary>The authored scene: every manager, screen and control, built the way an editor's

@@ -34,8 +34,18 @@ internal static class SceneBuilder
         var audio = managers.AddComponent<AudioManager>();
         audio.musicSource = SceneObject.Create("Music", managers).AddComponent<AudioOutput>();
         audio.musicSource.Loop = true;
+        audio.musicSource.Volume = 0.45f;
         audio.soundSource = SceneObject.Create("Sounds", managers).AddComponent<AudioOutput>();
+        audio.soundSource.Volume = 0.8f;
         audio.itemSource = SceneObject.Create("TileSounds", managers).AddComponent<AudioOutput>();
+        audio.itemSource.Volume = 0.7f;
+        audio.buttonClickClip = SoundBank.Click;
+        audio.tickClip = SoundBank.Tick;
+        audio.completeClip = SoundBank.Complete;
+        audio.failedClip = SoundBank.Failed;
+        audio.backgrounClip = SoundBank.Music;
+        audio.categoryItemAudios = SoundBank.TileSets(grid.CategoryItemLength).Clips
+            .Select(clips => new TileItemAudio { audios = clips }).ToArray();
         var ads = managers.AddComponent<AdManager>();
         ads.adMobController = managers.AddComponent<GoogleAdMobController>();
         var popupManager = managers.AddComponent<GeneralPopupManager>();
@@ -46,7 +56,7 @@ internal static class SceneBuilder
         canvas.AddComponent<Camera>();
         Ui.Shape(Ui.Fill(Ui.Obj("Background", canvas)), Theme.Background, 0);
 
-        var screens = Ui.Obj("Screens", canvas);
+        var screens = Ui.Fill(Ui.Obj("Screens", canvas));
         var lastLevel = CountLevels();
         var views = new List<BaseView>
         {
@@ -72,6 +82,8 @@ internal static class SceneBuilder
             direct.level = level;
             direct.category = options.Category;
         }
+
+        if (options.AutoPlay) managers.AddComponent<AutoPlayer>();
 
         // Created last: its creation step shows the first screen.
         var ui = managers.AddComponent<UiManager>();

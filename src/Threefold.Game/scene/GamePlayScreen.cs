@@ -34,13 +34,13 @@ internal static class GamePlayScreen
 
         var effect = Ui.Centered(Ui.Obj("SetEffect", root), 0, 0, 10, 10);
         var particles = effect.AddComponent<ParticleEffect>();
-        particles.Count = 28;
-        particles.Lifetime = 0.6f;
-        particles.SpeedMin = 1.2f;
-        particles.SpeedMax = 3.2f;
+        particles.Count = 40;
+        particles.Lifetime = 0.7f;
+        particles.SpeedMin = 1.6f;
+        particles.SpeedMax = 4.2f;
         particles.Gravity = -2.5f;
-        particles.SizeMin = 16;
-        particles.SizeMax = 30;
+        particles.SizeMin = 24;
+        particles.SizeMax = 44;
         particles.Shape = ParticleShape.Star;
         particles.Colors = [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")];
         view.resultBar!.particleSystem = particles;

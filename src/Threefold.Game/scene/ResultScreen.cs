@@ -18,13 +18,13 @@ internal static class ResultScreen
         Ui.PopIn(card, view.OnAnimationComplete);
 
         // Ribbon with the headline, one for each ending.
-        var won = Ui.Obj("Completed", card);
+        var won = Ui.Fill(Ui.Obj("Completed", card));
         Ui.Box(won, "Ribbon", 110, -50, CardW - 220, 140, Theme.Mint, 70, Theme.ShadowSmall);
         Ui.Text(won, "Title", 110, -50, CardW - 220, 130, "LEVEL COMPLETE", Theme.Heading - 8, Theme.Text, bold: true);
         Ui.Picture(won, "Party", "Ui/party", 40, -80, 130, 130);
         view.levelComplete = won;
 
-        var failed = Ui.Obj("Failed", card);
+        var failed = Ui.Fill(Ui.Obj("Failed", card));
         Ui.Box(failed, "Ribbon", 110, -50, CardW - 220, 140, Theme.Coral, 70, Theme.ShadowSmall);
         Ui.Text(failed, "Title", 110, -50, CardW - 220, 130, "LEVEL FAILED", Theme.Heading - 8, Theme.Text, bold: true);
         Ui.Picture(failed, "Sad", "Ui/sad", 40, -80, 130, 130);
@@ -48,7 +48,8 @@ internal static class ResultScreen
 
         view.levelMessage = Ui.Text(card, "Message", 40, 420, CardW - 80, 100, "", Theme.Heading, Theme.Ink, bold: true);
 
-        var timeRow = Ui.Box(card, "TimeRow", 200, 540, CardW - 400, 100, Rgba.Hex("#EFEAFB"), 50);
+        // The time taken only means something for a finished level, so it sits in that group.
+        var timeRow = Ui.Box(won, "TimeRow", 200, 540, CardW - 400, 100, Rgba.Hex("#EFEAFB"), 50);
         Ui.Picture(timeRow.Owner, "Clock", "Ui/clock", 26, 14, 72, 72);
         view.textTime = Ui.Text(timeRow.Owner, "Time", 90, 0, CardW - 400 - 110, 100, "00:00:000", Theme.Body, Theme.Ink, bold: true);
 

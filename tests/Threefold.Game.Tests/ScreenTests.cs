@@ -1,0 +1,246 @@
+using Nedra.Utils;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Pavo.UI;
+using Pavo.Views;
+using Threefold.Engine;
+using Threefold.Testing;
+
+namespace Threefold.Game.Tests;
+
+/// <summary>Small moves and set-ups shared by the screen, clock, gameplay and result tests.</summary>
+internal static class ScreenMoves
+{
+    /// <summary>Preferences of a player who has already confirmed the info screen, so time runs.</summary>
+    public static MemoryPreferences InfoSeen(params (string Key, object Value)[] extra)
+    {
+        var values = new Dictionary<string, object> { [DataManager.KIsInfoApeared] = true };
+        foreach (var (key, value) in extra) values[key] = value;
+        return new MemoryPreferences(values);
+    }
+
+    /// <summary>Rows for layer 0 holding <paramref name="tiles"/> free tiles, eight to a row.</summary>
+    public static string[] Tiles(int tiles)
+    {
+        var rows = new List<string>();
+        for (var left = tiles; left > 0; left -= 8) rows.Add(new string('#', Math.Min(8, left)).PadRight(8, '.'));
+        return rows.ToArray();
+    }
+
+    /// <summary>Levels 1..count, level k with 3·k free tiles (or <paramref name="tiles"/> each),
+    /// all with the same star times.</summary>
+    public static LevelFixture Levels(int count, (int Star1, int Star2, int Star3) times, int? tiles = null)
+    {
+        var fx = new LevelFixture();
+        var entries = new List<(int, int, int, int)>();
+        for (var level = 1; level <= count; level++)
+        {
+            fx.Level(level, Tiles(tiles ?? 3 * level));
+            entries.Add((level, times.Star1, times.Star2, times.Star3));
+        }
+        return fx.Times(entries.ToArray());
+    }
+
+    /// <summary>The authored button of that name under a screen (names repeat across screens).</summary>
+    public static CustomButton ButtonOn(this GameHarness g, Component screen, string name)
+    {
+        var buttons = new List<CustomButton>();
+        screen.Owner.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.Owner.Name == name);
+    }
+
+    public static LevelTimer Timer(this GameHarness g) => g.Get<GamePlayView>().levelTimer!;
+
+    public static bool Shown<T>(this GameHarness g) where T : Component => g.Get<T>().Owner.ActiveInHierarchy;
+
+    /// <summary>Taps <paramref name="count"/> free tiles, never a third of a kind, so nothing clears.</summary>
+    public static void FillBar(this GameHarness g, int count)
+    {
+        for (var n = 0; n < count; n++)
+        {
+            var bar = g.Bar().BarItems;
+            var tile = g.FreeTiles().FirstOrDefault(t => bar.Count(b => b.CellItemId == t.CellItemId) < 2);
+            Assert.True(tile != null, $"the board offers no tile for bar slot {n + 1}");
+            g.Tap(tile!);
+            // Let it land: a tile in flight still lies over its neighbours.
+            g.Advance(ResultBar.FlightTime + 0.05);
+        }
+    }
+
+    /// <summary>Ends the level as the game does: the event first, then the result screen.</summary>
+    public static void EndLevel(this GameHarness g, bool completed, int stars)
+    {
+        var hub = g.Hub();
+        hub.Stars = stars;
+        if (completed) hub.RaisLevelCompleteEvent();
+        else hub.RaisLevelFailedEvent();
+        g.Result().Show();
+    }
+}
+
+public class ScreenTests
+{
+    /// <summary>A second screen manager of our own, built inactive so its screen list is set
+    /// before its creation step maps it.</summary>
+    private static UiManager OwnManager(params BaseView[] views)
+    {
+        var obj = SceneObject.Create("ExtraUi");
+        obj.SetActive(false);
+        var ui = obj.AddComponent<UiManager>();
+        ui.views = views;
+        obj.SetActive(true);
+        return ui;
+    }
+
+    private static T LooseScreen<T>(string name) where T : BaseView, new()
+    {
+        var obj = SceneObject.Create(name);
+        obj.SetActive(false);
+        return obj.AddComponent<T>();
+    }
+
+    [Fact]
+    public void Two_screens_of_one_type_map_to_the_first_listed()
+    {
+        using var game = GameHarness.Start();
+        game.Runtime.MakeCurrent();
+        var first = LooseScreen<PauseView>("PauseA");
+        var second = LooseScreen<PauseView>("PauseB");
+
+        var ui = OwnManager(first, second);
+
+        Assert.Same(first, ui.GetView<PauseView>());
+        Assert.Null(ui.GetView<BaseView>());
+        ui.ShowView<PauseView>();
+        Assert.True(first.Owner.ActiveSelf);
+        Assert.False(second.Owner.ActiveSelf);
+        // The registry keeps the scene's own manager and says so once.
+        Assert.Single(game.Errors, e => e == "Duplicate Managers Found. Make sure to not duplicate two managers");
+        Assert.NotSame(ui, Manager.UiManager);
+    }
+
+    [Fact]
+    public void Showing_an_unlisted_screen_logs_one_error_and_changes_no_screen()
+    {
+        using var game = GameHarness.Start();
+        game.Runtime.MakeCurrent();
+        var ui = OwnManager(LooseScreen<PauseView>("OnlyPause"));
+        var before = game.FindAll<BaseView>().Select(v => v.Owner.ActiveSelf).ToList();
+        var errors = game.Errors.Count();
+
+        ui.ShowView<InfoView>();
+        ui.HideView<MainMenuView>();
+        ui.HideView(typeof(GamePlayView));
+        Assert.Null(ui.GetView<InfoView>());
+        game.Frame();
+
+        Assert.Equal(new[] { "View Pavo.Views.InfoView not found in view list." }, game.Errors.Skip(errors));
+        Assert.Equal(before, game.FindAll<BaseView>().Select(v => v.Owner.ActiveSelf).ToList());
+    }
+
+    [Fact]
+    public void Start_after_leaving_a_level_opens_the_level_selection_and_only_once()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { BeforeStart = () => Globals.backFromGamePlay = true });
+
+        Assert.True(game.Shown<LevelSelectionView>());
+        Assert.False(game.Shown<MainMenuView>());
+        Assert.False(Globals.backFromGamePlay);
+
+        game.Reload();
+
+        Assert.True(game.Shown<MainMenuView>());
+        Assert.False(game.Shown<LevelSelectionView>());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Closing_a_screen_keeps_it_shown_only_when_it_destroys_on_hide(bool destroyOnHide, bool stillShown)
+    {
+        using var game = GameHarness.Start();
+        var settings = game.Get<SettingsView>();
+        settings.destroyOnHide = destroyOnHide;
+        settings.Show();
+        game.Advance(0.5);
+
+        game.Click(game.ButtonOn(settings, "CloseButton"));
+
+        Assert.Equal(stillShown, settings.Owner.ActiveSelf);
+        Assert.True(game.Shown<MainMenuView>());
+    }
+
+    [Fact]
+    public void Show_with_arguments_runs_the_same_show_as_without()
+    {
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Preferences = new MemoryPreferences(new Dictionary<string, object> { ["MusicStatus"] = true, ["IsVibrationOn"] = true }),
+        });
+        var settings = game.Get<SettingsView>();
+        var map = game.Get<LevelSelectionView>();
+
+        settings.Show(new object[] { 42, "anything" });
+        map.Show([]);
+
+        // The settings screen's own show loads its toggles from the store.
+        Assert.True(settings.Owner.ActiveSelf);
+        Assert.True(settings.musicButton!.IsOn);
+        Assert.True(settings.soundButton!.IsOn);
+        Assert.True(settings.vibrationButton!.IsOn);
+        Assert.True(map.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(POPUP_TYPE.INFO)]
+    [InlineData(POPUP_TYPE.ID)]
+    public void Popup_shows_only_its_close_button_and_takes_the_latest_texts(POPUP_TYPE type)
+    {
+        using var game = GameHarness.Start();
+        var popups = game.Get<GeneralPopupManager>();
+        var popup = popups.Popup!;
+
+        popups.ShowPopup(type, "First", "first text");
+        popups.ShowPopup(type, "Second", "second text");
+
+        var buttons = new List<Button>();
+        popup.Owner.GetComponentsInChildren(buttons, includeInactive: true);
+        var shown = buttons.Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Owner).ToList();
+        Assert.True(popup.Owner.ActiveSelf);
+        Assert.Equal(new[] { popup.closeButton }, shown);
+        Assert.Equal("Second", popup.tmpTitieText!.Text);
+        Assert.Equal("second text", popup.tmpDescText!.Text);
+
+        game.Advance(0.5);
+        game.Click(popup.closeButton!);
+
+        Assert.False(popup.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 0)]
+    public void Button_click_sound_follows_the_button_and_the_sound_setting(bool playAudio, bool soundOn, int sounds)
+    {
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Preferences = new MemoryPreferences(new Dictionary<string, object> { ["SoundState"] = soundOn }),
+        });
+        var audio = game.Get<AudioManager>();
+        var click = new AudioClip("click", new float[10]);
+        audio.buttonClickClip = click;
+        var settings = game.Get<SettingsView>();
+        settings.Show();
+        game.Advance(0.5);
+        var close = game.ButtonOn(settings, "CloseButton");
+        close.playAudio = playAudio;
+        var starts = audio.soundSource!.Starts;
+
+        game.Click(close);
+
+        Assert.False(settings.Owner.ActiveSelf); // the listener ran either way
+        Assert.Equal(sounds, audio.soundSource.Starts - starts);
+        if (sounds > 0) Assert.Same(click, audio.soundSource.Clip);
+    }
+}

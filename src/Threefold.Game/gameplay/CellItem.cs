@@ -92,6 +92,14 @@ namespace Pavo.GamePlay
         {
             m_IsLocked = false;
             if (m_Button != null) m_Button.Interactable = true;
+            SetCatchesPresses(true);
+        }
+
+        /// <summary>A taken tile flies over the board; it must not catch the presses meant for
+        /// the tiles it passes over.</summary>
+        private void SetCatchesPresses(bool value)
+        {
+            if (m_Button?.TargetGraphic != null) m_Button.TargetGraphic.RaycastTarget = value;
         }
 
         public void SelectItemOnHint()
@@ -114,6 +122,7 @@ namespace Pavo.GamePlay
         {
             if (m_IsLocked) return;
             if (m_Button != null) m_Button.Interactable = false;
+            SetCatchesPresses(false);
             var audio = Manager.AudioManager;
             audio?.PlaySound(audio.tickClip);
             var gamePlay = Manager.GamePlayManager!;

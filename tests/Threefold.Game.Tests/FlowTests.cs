@@ -62,4 +62,23 @@ public class FlowTests
         Assert.Equal(2, map.CurrentScreen);
         Assert.False(game.Get<GamePlayView>().Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_flying_tile_lets_presses_through_to_the_tiles_beneath_it()
+    {
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Level = 3,
+            Preferences = new MemoryPreferences(new Dictionary<string, object> { ["KIsInfoApeared"] = true }),
+        });
+        game.Frames(2);
+        var tile = game.FreeTiles().First();
+        var at = Camera.WorldToCanvas(tile.Transform.WorldCenter);
+        game.Tap(tile);
+        Assert.True(game.Bar().IsFlying(tile) || tile.Owner.Parent == game.Bar().Owner);
+        // Where the tile is now, a press does not reach it (it would swallow the press).
+        var now = Camera.WorldToCanvas(tile.Transform.WorldCenter);
+        Assert.NotSame(tile.Button, game.Runtime.Events.TargetAt(now));
+        Assert.NotSame(tile.Button, game.Runtime.Events.TargetAt(at));
+    }
 }

@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+
+namespace Threefold.Desktop;
+
+/// <summary>
+/// Checks for a display before raylib opens its window: when the window library cannot reach
+/// one, raylib goes on and crashes instead of failing, so we ask the display server ourselves.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    public static bool Usable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!x11) return wayland;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X library: only a Wayland session can still give us a window.
+            return wayland;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Threefold.Desktop;
+
+return Launcher.Run(args);

@@ -32,7 +32,6 @@ public class ResultBar : Component
     private readonly List<Flight> m_flights = new();
     private readonly List<DelayedCall> m_scheduled = new();
     private readonly List<CellItem> m_refused = new();
-    private bool m_levelEnded;
 
     private sealed class Flight
     {
@@ -172,10 +171,10 @@ public class ResultBar : Component
 
     private void LevelComplete(bool state)
     {
-        // One ending per attempt: later landings of an already lost bar change nothing.
-        if (m_levelEnded) return;
-        m_levelEnded = true;
+        // One ending per attempt: later landings of a lost bar, or a set that lands after the
+        // time ran out, change nothing.
         var gamePlay = Manager.GamePlayManager!;
+        if (gamePlay.IsLevelOver) return;
         if (state) gamePlay.RaisLevelCompleteEvent();
         else gamePlay.RaisLevelFailedEvent();
         Manager.UiManager?.GetView<LevelCompleteView>()?.Show();
@@ -214,7 +213,6 @@ public class ResultBar : Component
         m_refused.Clear();
         m_currentItems.Clear();
         m_barItems.Clear();
-        m_levelEnded = false;
     }
 
     private void CancelPending()

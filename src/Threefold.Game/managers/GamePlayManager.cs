@@ -55,6 +55,11 @@ public class GamePlayManager : Manager
 
     public int Stars { get => m_Stars; set => m_Stars = value; }
 
+    /// <summary>The current attempt has ended (won or lost); a new attempt, a replay or a second
+    /// chance clears it. An attempt ends once: a set still on its way when the time ran out does
+    /// not turn the loss into a win.</summary>
+    public bool IsLevelOver { get; set; }
+
     public int GetCategoryIndex() => (int)m_Category;
 
     protected override void OnEnabled()
@@ -84,18 +89,21 @@ public class GamePlayManager : Manager
     public void RaisLevelCompleteEvent()
     {
         m_IsLevelComplete = true;
+        IsLevelOver = true;
         onLevelComplete?.Invoke();
     }
 
     public void RaisLevelFailedEvent()
     {
         m_IsLevelComplete = false;
+        IsLevelOver = true;
         onLevelFailed?.Invoke();
     }
 
     public void RaisOnReplay()
     {
         m_Stars = 3;
+        IsLevelOver = false;
         GridManager?.InitGrid();
         onReplay?.Invoke();
     }
@@ -103,6 +111,7 @@ public class GamePlayManager : Manager
     public void RaisOneMoreChance()
     {
         m_Stars = 3;
+        IsLevelOver = false;
         onOneMoreChance?.Invoke();
     }
 

@@ -21,11 +21,8 @@ internal static class MenuScreens
         Ui.Button(root, "QuitButton", 560, 1240, 280, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Ui/quit");
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
-        Ui.Dimmer(quit);
-        var card = Ui.Card(quit, 800, 560);
-        Ui.PopIn(card, unscaled: true);
-        Ui.Text(card, "Title", 0, 70, 800, 110, "Leave the game?", Theme.Heading, Theme.Ink, bold: true);
-        Ui.Text(card, "Text", 60, 180, 680, 100, "Your progress is saved.", Theme.Body, Theme.InkSoft);
+        var card = Ui.OverlayCard(quit, 800, 560, "Ui/quit", "Leave the game?");
+        Ui.Text(card, "Text", 60, 200, 680, 100, "Your progress is saved.", Theme.Body, Theme.InkSoft);
         Ui.Button(card, "YesButton", 70, 340, 300, 140, Theme.Coral, Theme.CoralDark, "Quit", view.OnApplicationQuite);
         Ui.Button(card, "NoButton", 430, 340, 300, 140, Theme.Mint, Theme.MintDark, "Stay", () => quit.SetActive(false));
         quit.SetActive(false);
@@ -191,11 +188,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("InfoView", screens));
         var view = root.AddComponent<InfoView>();
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, 900, 1120);
-        Ui.PopIn(card, view.OnAnimComplete, unscaled: true);
-        Ui.Picture(card, "Icon", "Ui/info", 390, -60, 120, 120);
-        Ui.Text(card, "Title", 0, 80, 900, 110, "How to play", Theme.Heading, Theme.Ink, bold: true);
+        var card = Ui.OverlayCard(root, 900, 1120, "Ui/info", "How to play", view.OnAnimComplete);
         (string Icon, string Text)[] rows =
         [
             ("Icons/Fruits/01", "Tap a tile that nothing covers. It flies into the bar below the board."),
@@ -218,11 +211,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("PauseView", screens));
         var view = root.AddComponent<PauseView>();
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, 760, 860);
-        Ui.PopIn(card, view.OnAnimComplete, unscaled: true);
-        Ui.Picture(card, "Icon", "Ui/pause", 320, -60, 120, 120);
-        Ui.Text(card, "Title", 0, 90, 760, 110, "Paused", Theme.Heading, Theme.Ink, bold: true);
+        var card = Ui.OverlayCard(root, 760, 860, "Ui/pause", "Paused", view.OnAnimComplete);
         Ui.Button(card, "ResumeButton", 130, 240, 500, 150, Theme.Mint, Theme.MintDark, "Resume", view.OnResumeGame, "Ui/play");
         Ui.Button(card, "RestartButton", 130, 430, 500, 150, Theme.Accent, Theme.AccentDark, "Restart", view.OnRestartLevel, "Ui/replay");
         Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Ui/home");
@@ -233,11 +222,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("OneMoreChanceView", screens));
         var view = root.AddComponent<OneMoreChanceView>();
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, 820, 900);
-        Ui.PopIn(card, view.OnAnimComplete);
-        Ui.Picture(card, "Icon", "Ui/hourglass", 350, -60, 120, 120);
-        Ui.Text(card, "Title", 0, 90, 820, 110, "Time's up!", Theme.Heading, Theme.Ink, bold: true);
+        var card = Ui.OverlayCard(root, 820, 900, "Ui/hourglass", "Time's up!", view.OnAnimComplete, unscaled: false);
         Ui.Text(card, "Text", 60, 210, 700, 130, "Watch a short video to get the full time back.", Theme.Body, Theme.InkSoft, wrap: true);
         Ui.Button(card, "WatchButton", 160, 380, 500, 150, Theme.Mint, Theme.MintDark, "Watch", view.OnWatchVideo, "Ui/video");
         var noThanks = Ui.Button(card, "NoThanksButton", 160, 560, 500, 130, Theme.Coral, Theme.CoralDark, "No thanks", view.OnNoThanks);
@@ -256,11 +241,7 @@ internal static class MenuScreens
         var root = Ui.Fill(Ui.Obj("SettingsView", screens));
         var view = root.AddComponent<SettingsView>();
         view.privacyPolicyUrl = settings.privacyPolicyUrl;
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, 860, 1000);
-        Ui.PopIn(card);
-        Ui.Picture(card, "Icon", "Ui/settings", 370, -60, 120, 120);
-        Ui.Text(card, "Title", 0, 90, 860, 110, "Settings", Theme.Heading, Theme.Ink, bold: true);
+        var card = Ui.OverlayCard(root, 860, 1000, "Ui/settings", "Settings");
         // Each toggle shows its stored value directly: on means "music muted", "sounds play"
         // and "no vibration", so the captions say exactly that.
         view.musicButton = ToggleRow(card, "Music", 230, "Ui/music", "Mute music");
@@ -296,9 +277,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("Popup", canvas));
         var popup = root.AddComponent<GeneralPopup>();
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, 820, 620);
-        Ui.PopIn(card, unscaled: true);
+        var card = Ui.OverlayCard(root, 820, 620, null, null);
         Ui.Box(card, "Ribbon", 120, -50, 580, 130, Theme.Accent, 65, Theme.ShadowSmall);
         popup.tmpTitieText = Ui.Text(card, "Title", 120, -50, 580, 120, "", Theme.Heading - 10, Theme.Text, bold: true);
         popup.tmpDescText = Ui.Text(card, "Description", 70, 130, 680, 240, "", Theme.Body, Theme.Ink, wrap: true);

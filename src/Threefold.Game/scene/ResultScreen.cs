@@ -13,9 +13,7 @@ internal static class ResultScreen
         var root = Ui.Fill(Ui.Obj("LevelCompleteView", screens));
         var view = root.AddComponent<LevelCompleteView>();
         view.lastLevel = lastLevel <= 0 ? int.MaxValue : lastLevel;
-        Ui.Dimmer(root);
-        var card = Ui.Card(root, CardW, CardH, 10);
-        Ui.PopIn(card, view.OnAnimationComplete);
+        var card = Ui.OverlayCard(root, CardW, CardH, null, null, view.OnAnimationComplete, unscaled: false);
 
         // Ribbon with the headline, one for each ending.
         var won = Ui.Fill(Ui.Obj("Completed", card));

@@ -134,10 +134,23 @@ internal static class Ui
     }
 
     /// <summary>A centred white card with a soft shadow.</summary>
-    public static SceneObject Card(SceneObject parent, float w, float h, float dy = 0)
+    public static SceneObject Card(SceneObject parent, float w, float h)
     {
-        var card = Centered(Obj("Card", parent), 0, dy, w, h);
+        var card = Centered(Obj("Card", parent), 0, 0, w, h);
         Shape(card, Theme.Card, Theme.CardRadius, Theme.ShadowLarge, raycast: true);
+        return card;
+    }
+
+    /// <summary>The frame of every overlay: a dimmer over what lies beneath, a card that pops in
+    /// (calling <paramref name="onShown"/> when it has), and an optional picture and title on top.</summary>
+    public static SceneObject OverlayCard(SceneObject root, float w, float h, string? icon, string? title,
+        Action? onShown = null, bool unscaled = true)
+    {
+        Dimmer(root);
+        var card = Card(root, w, h);
+        PopIn(card, onShown, unscaled);
+        if (icon != null) Picture(card, "Icon", icon, (w - 120) / 2, -60, 120, 120);
+        if (title != null) Text(card, "Title", 0, 90, w, 110, title, Theme.Heading, Theme.Ink, bold: true);
         return card;
     }
 

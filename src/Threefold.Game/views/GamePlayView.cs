@@ -113,7 +113,9 @@ public class GamePlayView : BaseView
         var data = Manager.DataManager!;
         if (!data.IsInfoApeared()) Manager.UiManager?.ShowView<InfoView>();
         Manager.AdManager?.adMobController?.LoadInterstitialAd();
-        Manager.GamePlayManager!.Stars = 3;
+        var gamePlay = Manager.GamePlayManager!;
+        gamePlay.Stars = 3;
+        gamePlay.IsLevelOver = false;
         if (levelTimer != null)
         {
             levelTimer.Enabled = true;

@@ -43,48 +43,38 @@ public class CategorySelectionView : BaseView
 /// <summary>Hosts the level map.</summary>
 public class LevelSelectionView : BaseView { }
 
-/// <summary>How to play; time stands still while it is up.</summary>
-public class InfoView : BaseView
+/// <summary>An overlay that stops game time once its opening animation has run, and starts it
+/// again on every way out.</summary>
+public abstract class TimeStoppingView : BaseView
 {
-    private new void Init() => GameClock.TimeScale = 0;
+    protected new void Init() => GameClock.TimeScale = 0;
     public void OnAnimComplete() => GameClock.TimeScale = 0;
 
-    private void HideSelf()
+    protected void HideSelf()
     {
-        GameClock.TimeScale = 1;
-        Hide();
-    }
-
-    public void OnResumeGame()
-    {
-        Manager.DataManager!.SetInfoAsApeared();
         GameClock.TimeScale = 1;
         Hide();
     }
 }
 
-/// <summary>The pause overlay; time stands still while it is up.</summary>
-public class PauseView : BaseView
+/// <summary>How to play; time stands still while it is up.</summary>
+public class InfoView : TimeStoppingView
 {
-    private new void Init() => GameClock.TimeScale = 0;
-    public void OnAnimComplete() => GameClock.TimeScale = 0;
-
-    private void HideSelf()
-    {
-        GameClock.TimeScale = 1;
-        Hide();
-    }
-
     public void OnResumeGame()
     {
-        GameClock.TimeScale = 1;
-        Hide();
+        Manager.DataManager!.SetInfoAsApeared();
+        HideSelf();
     }
+}
+
+/// <summary>The pause overlay; time stands still while it is up.</summary>
+public class PauseView : TimeStoppingView
+{
+    public void OnResumeGame() => HideSelf();
 
     public void OnRestartLevel()
     {
-        GameClock.TimeScale = 1;
-        Hide();
+        HideSelf();
         Manager.GamePlayManager!.RaisOnReplay();
     }
 

@@ -19,6 +19,7 @@ internal sealed class HostOptions
     public int? Frames;
     public int? BenchFrames;
     public bool BenchScene;
+    public bool AutoPlay;
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
@@ -43,6 +44,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --level N             open straight on level N (1 or more)");
             sb.AppendLine("  --category NAME       the icon category for --level, one of:");
             sb.AppendLine("                        " + CategoryNames);
+            sb.AppendLine("  --autoplay            let a demo player take the taps");
             sb.AppendLine("  --width W             window width in pixels (default 540)");
             sb.AppendLine("  --height H            window height in pixels (default 960)");
             sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
@@ -98,6 +100,9 @@ internal static class HostOptionParser
                     break;
                 case "--bench-scene":
                     o.BenchScene = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 case "--prefs":
                 {

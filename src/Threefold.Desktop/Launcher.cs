@@ -42,10 +42,17 @@ internal static class Launcher
         }
         else
         {
+            var levels = GameScene.LevelCount;
+            if (options.Level > levels)
+            {
+                Console.Error.WriteLine($"There is no level {options.Level}: the game has levels 1 to {levels}.");
+                return 2;
+            }
             var start = new GameStartOptions
             {
                 Level = options.Level,
                 Category = options.Category ?? new GameStartOptions().Category,
+                AutoPlay = options.AutoPlay,
             };
             GameScene.Register(runtime, start);
             sceneName = GameScene.Name;

@@ -19,6 +19,9 @@ public static class GameScene
 {
     public const string Name = "Threefold";
 
+    /// <summary>How many levels the game ships.</summary>
+    public static int LevelCount => SceneBuilder.CountLevels();
+
     public static void Register(Runtime runtime, GameStartOptions options) =>
         runtime.RegisterScene(Name, () => SceneBuilder.Build(options));
 }

@@ -359,7 +359,7 @@ internal sealed class SceneRenderer : IDisposable
         var rect = new Rectangle(area.X + (area.W - width) / 2, area.Y + area.H - 210 * s + (1 - opacity) * 24 * s, width, height);
         var a = (byte)(opacity * 255);
         _shapes.SoftShadow(rect with { Y = rect.Y + 8 * s }, height / 2, 14 * s, new Color((byte)0, (byte)0, (byte)0, (byte)(90 * opacity)));
-        _shapes.Fill(rect, height / 2, new Color((byte)0x1B, (byte)0x1D, (byte)0x33, (byte)(235 * opacity)));
+        _shapes.Fill(rect, height / 2, new Color((byte)0x1B, (byte)0x1D, (byte)0x33, (byte)(245 * opacity)));
         _text.Draw(text, rect, em, false, TextAlign.Center, false, new Color((byte)255, (byte)255, (byte)255, a));
     }
 

@@ -121,6 +121,13 @@ public class UiTests
         Assert.Equal(50f, MathF.Round(X(row.Children[0])));
         Assert.Equal("R2", row.Children[0].Name);
 
+        // Centred, a switched-off child takes no room.
+        var h = row.GetComponent<HorizontalLayout>()!;
+        h.CenterRow = true;
+        row.Children[1].SetActive(false);
+        scene.Frame();
+        Assert.Equal([245f, 355f], row.Children.Where(o => o.ActiveSelf).Select(o => MathF.Round(X(o))));
+
         grid.GetComponent<GridLayout>()!.Enabled = false;
         grid.Children[0].Transform.AnchoredPosition += new Vector2(33, 0);
         scene.Frame();

@@ -20,14 +20,30 @@ public abstract class LayoutArranger : Component
     }
 }
 
-/// <summary>Children from left to right in sibling order, with spacing, vertically centred.</summary>
+/// <summary>Children from left to right in sibling order, with spacing, vertically centred;
+/// switched-off children take no room. <see cref="CenterRow"/> centres the row instead of
+/// starting it at the left padding.</summary>
 public sealed class HorizontalLayout : LayoutArranger
 {
     public float Spacing;
+    public bool CenterRow;
 
     public override void Arrange()
     {
         var x = PaddingLeft;
+        if (CenterRow)
+        {
+            var total = 0f;
+            var count = 0;
+            foreach (var child in Owner.ChildList)
+            {
+                if (!child.ActiveSelf) continue;
+                total += child.Transform.Size.X;
+                count++;
+            }
+            if (count > 0) total += Spacing * (count - 1);
+            x = (Transform.Size.X - total) / 2;
+        }
         var height = Transform.Size.Y;
         foreach (var child in Owner.ChildList)
         {

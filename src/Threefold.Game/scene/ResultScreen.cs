@@ -56,13 +56,15 @@ internal static class ResultScreen
         view.allLevelsDone = Ui.Text(card, "AllDone", 70, 670, CardW - 140, 130,
             "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
 
-        const float by = 860, bw = 250, bh = 170;
-        Ui.Button(card, "HomeButton", 60, by, bw, bh, Theme.Sky, Theme.SkyDark, null, view.OnHome, icon: "Ui/home");
-        Ui.Button(card, "ReplayButton", 325, by, bw, bh, Theme.Accent, Theme.AccentDark, null, view.OnReplay, icon: "Ui/replay");
-        view.nextButton = Ui.Button(card, "NextButton", 590, by, bw, bh, Theme.Mint, Theme.MintDark, null, view.OnNext, icon: "Ui/next").Owner;
-        Ui.Text(card, "HomeCaption", 60, by + bh + 6, bw, 56, "Home", Theme.Small, Theme.InkSoft, bold: true);
-        Ui.Text(card, "ReplayCaption", 325, by + bh + 6, bw, 56, "Replay", Theme.Small, Theme.InkSoft, bold: true);
-        Ui.Text(view.nextButton, "Caption", 0, bh + 6, bw, 56, "Next", Theme.Small, Theme.InkSoft, bold: true);
+        // Home, Replay and Next in a centred row; without Next the other two close up.
+        const float bw = 250, bh = 170;
+        var row = Ui.Rect(Ui.Obj("Buttons", card), 40, 860, CardW - 80, bh + 60);
+        var rowLayout = row.AddComponent<HorizontalLayout>();
+        rowLayout.Spacing = 15;
+        rowLayout.CenterRow = true;
+        ResultButton(row, "HomeButton", "Home", "Ui/home", Theme.Sky, Theme.SkyDark, view.OnHome, bw, bh);
+        ResultButton(row, "ReplayButton", "Replay", "Ui/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, bw, bh);
+        view.nextButton = ResultButton(row, "NextButton", "Next", "Ui/next", Theme.Mint, Theme.MintDark, view.OnNext, bw, bh);
 
         var confetti = Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10).AddComponent<ParticleEffect>();
         confetti.Count = 90;
@@ -78,5 +80,15 @@ internal static class ResultScreen
         confetti.Colors = Theme.Confetti;
         view.particleSystem = confetti;
         return view;
+    }
+
+    /// <summary>A big icon button with its caption under it, as one piece for the row.</summary>
+    private static SceneObject ResultButton(SceneObject row, string name, string caption, string icon, Rgba face, Rgba side, Action onClick, float w, float h)
+    {
+        var cell = Ui.Obj(name + "Cell", row);
+        cell.Transform.SizeDelta = new System.Numerics.Vector2(w, h + 60);
+        Ui.Button(cell, name, 0, 0, w, h, face, side, null, onClick, icon: icon);
+        Ui.Text(cell, "Caption", 0, h + 4, w, 56, caption, Theme.Small, Theme.InkSoft, bold: true);
+        return cell;
     }
 }

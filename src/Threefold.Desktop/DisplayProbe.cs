@@ -14,6 +14,11 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
+    private static nint _held;
+
+    /// <summary>True when a window can be opened. The probe's connection stays open until
+    /// <see cref="Release"/>: an X server whose last client leaves resets itself, and a window
+    /// opened during that reset fails.</summary>
     public static bool Usable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
@@ -24,7 +29,7 @@ internal static partial class DisplayProbe
         {
             var display = XOpenDisplay(0);
             if (display == 0) return false;
-            XCloseDisplay(display);
+            _held = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -32,5 +37,13 @@ internal static partial class DisplayProbe
             // No X library: only a Wayland session can still give us a window.
             return wayland;
         }
+    }
+
+    /// <summary>Closes the probe's connection once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (_held == 0) return;
+        XCloseDisplay(_held);
+        _held = 0;
     }
 }

@@ -67,6 +67,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_added_while_a_subtree_switches_on_are_created_at_once()
+    {
+        SceneObject parent = null!;
+        Spawner spawner = null!;
+        var scene = new TestScene(c =>
+        {
+            parent = SceneObject.Create("Screen", c);
+            spawner = SceneObject.Create("Board", parent).AddComponent<Spawner>();
+            spawner.Slot = SceneObject.Create("Slot", parent);
+            parent.SetActive(false);
+        });
+        parent.SetActive(true);
+        // The slot comes after the board in the tree, yet it is already active when the board
+        // fills it, so what the board adds is created before the board goes on.
+        Assert.True(spawner.CreatedWhenSpawned);
+        _ = scene;
+    }
+
+    private sealed class Spawner : Component
+    {
+        public SceneObject Slot = null!;
+        public bool CreatedWhenSpawned;
+
+        protected override void OnEnabled()
+        {
+            var tile = SceneObject.Create("Tile", Slot).AddComponent<Holder>();
+            CreatedWhenSpawned = tile.WasCreated;
+        }
+    }
+
+    [Fact]
     public void Destroy_is_immediate_disables_then_destroys_and_hides_from_lookups()
     {
         var journal = new List<string>();

@@ -47,31 +47,46 @@ public sealed class Scene
         RefreshComponent(component);
     }
 
+    private readonly Stack<List<SceneObject>> _changePool = new();
+
     /// <summary>Re-evaluates "active in hierarchy" for an object and its subtree and runs the
-    /// resulting create, enable and disable calls.</summary>
+    /// resulting create, enable and disable calls. Every flag of the subtree is settled first,
+    /// then the calls run parent first, so a callback that adds objects anywhere in the subtree
+    /// (a board built while its screen is switched on) finds their parents already active.</summary>
     internal void RefreshActivation(SceneObject obj)
     {
         if (IsBuilding || IsUnloaded || obj.IsDestroyed) return;
-        var active = obj.ComputeActiveInHierarchy();
-        if (active == obj.ActiveInHierarchyFlag && !active) return;
-        var changed = active != obj.ActiveInHierarchyFlag;
-        obj.ActiveInHierarchyFlag = active;
-        // Components first (parent before children), with a snapshot: callbacks may add more.
-        var comps = obj.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        var changed = _changePool.Count > 0 ? _changePool.Pop() : new List<SceneObject>();
+        try
         {
-            if (obj.IsDestroyed || obj.ActiveInHierarchyFlag != active) return;
-            RefreshComponent(comps[i]);
+            CollectChanges(obj, changed);
+            foreach (var o in changed)
+            {
+                var active = o.ActiveInHierarchyFlag;
+                var comps = o.ComponentList;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    // A callback may have switched this object again; that call did the work.
+                    if (o.IsDestroyed || o.ActiveInHierarchyFlag != active || o.ComputeActiveInHierarchy() != active) break;
+                    RefreshComponent(comps[i]);
+                }
+            }
         }
-        if (!changed && active)
+        finally
         {
-            // Still active: children may have been activated or deactivated on their own.
-            foreach (var child in obj.ChildList.ToArray())
-                if (child.Parent == obj) RefreshActivation(child);
-            return;
+            changed.Clear();
+            _changePool.Push(changed);
         }
-        foreach (var child in obj.ChildList.ToArray())
-            if (child.Parent == obj) RefreshActivation(child);
+    }
+
+    private static void CollectChanges(SceneObject o, List<SceneObject> into)
+    {
+        var active = o.ComputeActiveInHierarchy();
+        if (active == o.ActiveInHierarchyFlag) return;
+        o.ActiveInHierarchyFlag = active;
+        into.Add(o);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectChanges(children[i], into);
     }
 
     /// <summary>Brings one component's state in line with its switch and its object.</summary>

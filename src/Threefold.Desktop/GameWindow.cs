@@ -118,7 +118,16 @@ internal sealed class GameWindow : IDisposable
         var last = Stopwatch.GetTimestamp();
         var exitCode = Launcher.ExitOk;
 
-        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+        // Ctrl+C in the terminal ends the game like the close button, so progress is saved.
+        var interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            Volatile.Write(ref interrupted, true);
+        };
+        Console.CancelKeyPress += onCancel;
+
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !Volatile.Read(ref interrupted))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -156,6 +165,7 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (lastFrame) break;
         }
+        Console.CancelKeyPress -= onCancel;
         if (bench) Report(update, draw, frames, allocUpdate, allocDraw);
         return exitCode;
     }

@@ -178,7 +178,10 @@ internal sealed unsafe class TextureCache : IDisposable
             _log.Write(LogLevel.Error, $"Picture {path} is missing; drawing a placeholder.");
             return Placeholder();
         }
+        // Our own line below names the file; raylib's warning would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var image = Raylib.LoadImage(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
             if (image.Data != null) Raylib.UnloadImage(image);

@@ -189,6 +189,8 @@ internal static class GamePlayScreen
     private static Label PowerButton(SceneObject root, string name, float x, string icon, string caption, Rgba face, Rgba side, Action onClick)
     {
         var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, null, onClick);
+        // The draining overlay shows the cooldown; dimming the whole button as well hides it.
+        button.DimWhenDisabled = false;
         var faceObj = button.Owner.FindChild("Face")!;
         Ui.Picture(faceObj, "Icon", icon, (PowerW - 76) / 2, 10, 76, 76);
         Ui.Text(faceObj, "Caption", 0, 86, PowerW, 46, caption, Theme.Small - 2, Theme.Text, bold: true);

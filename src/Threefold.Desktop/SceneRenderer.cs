@@ -35,8 +35,6 @@ internal sealed class SceneRenderer : IDisposable
     private Letterbox _box;
     private Rectangle _canvasClip;
 
-    public int ObjectsDrawn { get; private set; }
-
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform)
     {
         _textures = textures;
@@ -45,12 +43,9 @@ internal sealed class SceneRenderer : IDisposable
         _platform = platform;
     }
 
-    public Letterbox Box => _box;
-
     public void Draw(Scene scene, Letterbox box)
     {
         _box = box;
-        ObjectsDrawn = 0;
         var area = box.CanvasArea;
         Raylib.ClearBackground(Backdrop);
         // A faint vertical gradient in the bars, so a wide window does not look like a hole.
@@ -123,7 +118,6 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        ObjectsDrawn++;
 
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) DrawObject(children[i], st);

@@ -45,14 +45,14 @@ internal static class ObjectCopier
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.Enabled = c.Enabled;
             dst.AddComponent(copy);
             map[c] = copy;
         }
-        foreach (var child in src.Children)
+        foreach (var child in src.ChildList)
         {
             var childCopy = CopyTree(child, map);
             dst.AttachChild(childCopy, -1);

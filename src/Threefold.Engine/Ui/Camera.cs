@@ -35,13 +35,13 @@ public static class Physics2D
     public static BoxCollider2D? OverlapPoint(Vector2 world)
     {
         BoxCollider2D? top = null;
-        foreach (var root in Runtime.Current.Scene.RootObjects) Walk(root, world, ref top);
+        foreach (var root in Runtime.Current.Scene.Roots) Walk(root, world, ref top);
         return top;
 
         static void Walk(SceneObject o, Vector2 world, ref BoxCollider2D? top)
         {
             if (!o.ActiveInHierarchy) return;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c is BoxCollider2D { IsActiveAndEnabled: true } b && b.ContainsWorldPoint(world)) top = b;
             foreach (var child in o.ChildList) Walk(child, world, ref top);
         }

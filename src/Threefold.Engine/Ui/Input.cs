@@ -121,7 +121,7 @@ public sealed class EventSystem
         var hit = RaycastTop(canvasPosition);
         for (var o = hit?.Owner; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c is IPointerTarget t && c.IsActiveAndEnabled) return t;
         }
         return null;
@@ -132,14 +132,14 @@ public sealed class EventSystem
     {
         var world = Camera.CanvasToWorld(canvasPosition);
         Graphic? top = null;
-        foreach (var root in _runtime.Scene.RootObjects) Walk(root, world, ref top);
+        foreach (var root in _runtime.Scene.Roots) Walk(root, world, ref top);
         return top;
     }
 
     private static void Walk(SceneObject o, Vector2 world, ref Graphic? top)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && o.Transform.ContainsWorldPoint(world))
                 top = g;
         foreach (var child in o.ChildList) Walk(child, world, ref top);

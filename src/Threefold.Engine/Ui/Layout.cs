@@ -89,7 +89,7 @@ internal static class Layout
     public static void Run(Scene scene)
     {
         Buffer.Clear();
-        foreach (var root in scene.RootObjects) Collect(root);
+        foreach (var root in scene.Roots) Collect(root);
         foreach (var a in Buffer) a.Arrange();
         Buffer.Clear();
     }
@@ -97,7 +97,7 @@ internal static class Layout
     private static void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is LayoutArranger { IsActiveAndEnabled: true } a) Buffer.Add(a);
         foreach (var child in o.ChildList) Collect(child);
     }

@@ -90,7 +90,7 @@ internal static class GamePlayScreen
     {
         var board = Ui.Fill(Ui.Obj("Board", root));
         var gridView = board.AddComponent<GridView>();
-        gridView.cellTemplate = BuildTileTemplate(settings.cellSize);
+        gridView.cellTemplate = BuildTileTemplate();
 
         var cell = settings.cellSize;
         var layouts = new List<GridLayout>();
@@ -124,7 +124,7 @@ internal static class GamePlayScreen
     }
 
     /// <summary>The tile: a raised cream tile with its picture, and a shade shown while covered.</summary>
-    private static SceneObject BuildTileTemplate(float cell)
+    private static SceneObject BuildTileTemplate()
     {
         var tile = SceneObject.CreateTemplate("Tile");
         var t = tile.Transform;
@@ -146,7 +146,6 @@ internal static class GamePlayScreen
         var item = tile.AddComponent<CellItem>();
         item.cellIcon = icon;
         item.mask = mask.Owner;
-        _ = cell;
         return tile;
     }
 

@@ -17,9 +17,14 @@ internal static class ObjectCopier
     private static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> CopierCache = new();
     private static readonly MethodInfo RedirectMethod = typeof(ObjectCopier).GetMethod(nameof(Redirect), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+    private static readonly Dictionary<Type, Func<Component>> Factories = new();
+    [ThreadStatic] private static Dictionary<object, object>? t_map;
+
     public static SceneObject Copy(SceneObject template, SceneObject? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map reused per thread: copies do not nest, and tiles are copied by the hundred.
+        var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map.Clear();
         var scene = parent?.Scene ?? Runtime.Current.Scene;
         var building = scene.IsBuilding;
 
@@ -33,6 +38,7 @@ internal static class ObjectCopier
         root.AdoptRecursive(scene);
         if (parent != null) parent.AttachChild(root, -1);
         else scene.AddRoot(root);
+        map.Clear();
         if (!building) scene.RefreshActivation(root);
         return root;
     }
@@ -47,7 +53,7 @@ internal static class ObjectCopier
         map[src.Transform] = dst.Transform;
         foreach (var c in src.ComponentList)
         {
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = FactoryFor(c.GetType())();
             copy.Enabled = c.Enabled;
             dst.AddComponent(copy);
             map[c] = copy;
@@ -58,6 +64,19 @@ internal static class ObjectCopier
             dst.AttachChild(childCopy, -1);
         }
         return dst;
+    }
+
+    private static Func<Component> FactoryFor(Type type)
+    {
+        lock (Factories)
+        {
+            if (Factories.TryGetValue(type, out var make)) return make;
+            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                       ?? throw new MissingMethodException(type.FullName, ".ctor");
+            make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+            Factories[type] = make;
+            return make;
+        }
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)

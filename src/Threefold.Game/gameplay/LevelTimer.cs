@@ -13,6 +13,7 @@ namespace Pavo.GamePlay
 
         private float seconds;
         private float maxTime;
+        private long m_shownSecond = -1;
 
         public float Seconds
         {
@@ -21,7 +22,12 @@ namespace Pavo.GamePlay
             {
                 seconds = value;
                 diamondProgressBar?.UpdateProgressBar(value);
-                if (seconds >= 0 && timerText != null) timerText.Text = FormatClock(value);
+                if (seconds < 0 || timerText == null) return;
+                // The label changes once a second; the fixed steps in between write nothing.
+                var whole = (long)Math.Floor(Math.Round(value * 1000.0) / 1000.0);
+                if (whole == m_shownSecond) return;
+                m_shownSecond = whole;
+                timerText.Text = FormatClock(value);
             }
         }
 

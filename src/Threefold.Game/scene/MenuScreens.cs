@@ -241,7 +241,7 @@ internal static class MenuScreens
         var root = Ui.Fill(Ui.Obj("SettingsView", screens));
         var view = root.AddComponent<SettingsView>();
         view.privacyPolicyUrl = settings.privacyPolicyUrl;
-        var card = Ui.OverlayCard(root, 860, 1000, "Ui/settings", "Settings");
+        var card = Ui.OverlayCard(root, 860, 900, "Ui/settings", "Settings");
         // Each toggle shows its stored value directly: on means "music muted", "sounds play"
         // and "no vibration", so the captions say exactly that.
         view.musicButton = ToggleRow(card, "Music", 230, "Ui/music", "Mute music");

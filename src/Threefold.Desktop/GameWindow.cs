@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threefold.Engine;
 
@@ -118,14 +119,18 @@ internal sealed class GameWindow : IDisposable
         var last = Stopwatch.GetTimestamp();
         var exitCode = Launcher.ExitOk;
 
-        // Ctrl+C in the terminal ends the game like the close button, so progress is saved.
+        // Ctrl+C, a terminal hang-up or a polite kill end the game like the close button, so
+        // progress is saved. Signals are caught directly: a game started without a terminal
+        // gets no console events.
         var interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        Action<PosixSignalContext> onSignal = context =>
         {
-            e.Cancel = true;
+            context.Cancel = true;
             Volatile.Write(ref interrupted, true);
         };
-        Console.CancelKeyPress += onCancel;
+        using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
+        using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !Volatile.Read(ref interrupted))
         {
@@ -165,7 +170,6 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (lastFrame) break;
         }
-        Console.CancelKeyPress -= onCancel;
         if (bench) Report(update, draw, frames, allocUpdate, allocDraw);
         return exitCode;
     }

@@ -28,6 +28,8 @@ public sealed class Runtime
     public EventSystem Events { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
     public MainThreadQueue MainThread { get; } = new();
+    /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
+    public SimulatedAdNetwork Ads { get; set; } = new(new AdSettings { Enabled = false }, AdTiming.Manual);
     public Scene Scene { get; private set; }
     public bool QuitRequested { get; private set; }
     public int SceneLoads { get; private set; }

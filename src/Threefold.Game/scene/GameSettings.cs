@@ -11,6 +11,19 @@ public sealed class GameSettings
     public bool isDevelopment;
     public string privacyPolicyUrl = "";
     public string shareText = "Sharing is Caring..";
+    public AdUnits adUnits = new();
+    /// <summary>How the desktop's stand-in advertising network behaves.</summary>
+    public AdSettings ads = new();
+
+    public sealed class AdUnits
+    {
+        public string banner = "";
+        public string interstitial = "";
+        public string rewarded = "";
+        public string[] testDevices = [];
+        public string keyword = "";
+        public string colorBg = "";
+    }
 
     public static GameSettings Load() => Assets.Load<GameSettings>("settings") ?? new GameSettings();
 }

@@ -17,6 +17,11 @@ public sealed class HarnessOptions
     /// <summary>Runs after the process-wide statics are reset and before the scene is built,
     /// e.g. to set a flag that a previous scene would have left (<c>Globals.backFromGamePlay</c>).</summary>
     public Action? BeforeStart { get; init; }
+    /// <summary>Turn the simulated advertising network on; it answers only when the test calls
+    /// <see cref="GameHarness.AnswerAds"/>.</summary>
+    public bool AdsEnabled { get; init; }
+    /// <summary>Share of advert loads that succeed while ads are on.</summary>
+    public float AdFillRate { get; init; } = 1f;
 }
 
 /// <summary>
@@ -42,6 +47,7 @@ public sealed class GameHarness : IDisposable
         Runtime = new Runtime(options.Seed, options.Preferences ?? new MemoryPreferences());
         Runtime.Log.AddSink(line => { lock (_log) _log.Add(line); });
         Runtime.Platform = Platform;
+        Runtime.Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
         GameScene.Register(Runtime, new GameStartOptions { Level = options.Level, Category = options.Category });
         options.BeforeStart?.Invoke();
         Runtime.LoadSceneNow(GameScene.Name);
@@ -81,6 +87,17 @@ public sealed class GameHarness : IDisposable
             Frame();
         }
         return true;
+    }
+
+    /// <summary>The simulated advertising network of this game.</summary>
+    public SimulatedAdNetwork Ads => Runtime.Ads;
+
+    /// <summary>Lets the advertising network answer everything it was asked (each callback on
+    /// a worker thread), then runs two frames so the game picks the answers up.</summary>
+    public void AnswerAds()
+    {
+        while (Ads.RunPending() > 0) Frames(2);
+        Frames(2);
     }
 
     public T? Find<T>() where T : class => Runtime.Scene.Find<T>();

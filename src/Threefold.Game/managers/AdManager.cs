@@ -1,12 +1,22 @@
+using Nedra.Utils;
+using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.Managers
 {
-    /// <summary>The game's way to adverts. Until an advertising network is connected, no video
-    /// is ever ready and nothing is shown.</summary>
+    /// <summary>
+    /// The game's way to adverts, and the one place where a watched rewarded video turns into
+    /// game state. The network may report the reward on any thread, so the reward is only handed
+    /// to the main-thread queue here; the work runs there.
+    /// </summary>
     public class AdManager : Manager
     {
+        public const int RewardAmount = 5;
+
         public GoogleAdMobController? adMobController;
+        private RewardTask? m_rewardTask;
+        private ClosedTask? m_closedTask;
+        private volatile bool m_awaitingSecondChance;
 
         public bool IsVideoAdLoaded() => adMobController != null && adMobController.IsVideoAdLoaded();
         public void ShowRewardVideo() => adMobController?.ShowRewardedAd();
@@ -15,22 +25,264 @@ namespace Pavo.Managers
         public void ShowInterstitileAd() => adMobController?.ShowInterstitialAd();
         public void LoadBannerAd() => adMobController?.RequestBannerAd();
         public void ShowBannerAd() => adMobController?.ShowBanner();
+
+        /// <summary>The adapter's reward event; may run on a network thread.</summary>
+        public void OnEarnReward()
+        {
+            var queue = MainThreadDispatcher.Instance;
+            if (queue == null)
+            {
+                Log.Info("Main thread queue is missing: add a MainThreadDispatcher component to the scene. The reward is lost.");
+                return;
+            }
+            queue.Enqueue(m_rewardTask ??= new RewardTask());
+        }
+
+        /// <summary>The second-chance video is about to play. Closing it early must end the level
+        /// as a refusal would; otherwise the level would wait without a clock for ever.</summary>
+        public void AwaitSecondChance() => m_awaitingSecondChance = true;
+
+        /// <summary>The adapter's closed event; may run on a network thread. Queued behind the
+        /// reward of the same video, so the reward is always seen first.</summary>
+        public void OnAdClosed() => MainThreadDispatcher.Instance?.Enqueue(m_closedTask ??= new ClosedTask(this));
+
+        private sealed class ClosedTask(AdManager owner) : IMainThreadTask
+        {
+            public void Run()
+            {
+                if (!owner.m_awaitingSecondChance || !owner.IsAlive) return;
+                owner.m_awaitingSecondChance = false;
+                var gamePlay = GamePlayManager;
+                if (gamePlay == null || gamePlay.IsLevelOver) return;
+                gamePlay.RaisLevelFailedEvent();
+                UiManager?.GetView<LevelCompleteView>()?.Show();
+            }
+        }
+
+        /// <summary>What a watched video pays, run on the main thread. Holds no state.</summary>
+        private sealed class RewardTask : IMainThreadTask
+        {
+            public void Run()
+            {
+                var ads = AdManager;
+                if (ads != null) ads.m_awaitingSecondChance = false;
+                Log.Info("OnEarnReward");
+                var powerUps = GetManager<PowerUpManager>();
+                var data = DataManager;
+                var view = GamePlayManager?.gamePlayeView;
+                if (powerUps == null || data == null) return;
+                var popup = GetManager<GeneralPopupManager>();
+                switch (powerUps.GetRewardPowerUp())
+                {
+                    case POWERUPS.None:
+                        var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
+                        timer?.DisableTimer();
+                        GamePlayManager?.RaisOneMoreChance();
+                        timer?.GamePlayManager_onOneMoreChance();
+                        break;
+                    case POWERUPS.UNDO:
+                        data.UNDO += RewardAmount;
+                        view?.SetUndoPowerUp();
+                        popup?.ShowPopup(POPUP_TYPE.INFO, "reward", "You got 5 undo powerup");
+                        break;
+                    case POWERUPS.HINT:
+                        data.HINT += RewardAmount;
+                        view?.SetHintPowerUp();
+                        popup?.ShowPopup(POPUP_TYPE.INFO, "reward", "You got 5 hint powerup");
+                        break;
+                    case POWERUPS.RESHAPE:
+                        data.RESHAPE += RewardAmount;
+                        view?.SetReshapePowerUp();
+                        popup?.ShowPopup(POPUP_TYPE.INFO, "reward", "You got 5 reshape powerup");
+                        break;
+                }
+            }
+        }
     }
 }
 
-/// <summary>The adapter between the game and an advertising network. No network is connected
-/// yet: every request is a no-op and no advert is ever loaded.</summary>
+/// <summary>A unit of work handed to the main thread.</summary>
+public interface IMainThreadTask
+{
+    void Run();
+}
+
+/// <summary>
+/// The main-thread task queue: any thread may enqueue; the queue runs its tasks on the main
+/// thread, every frame, in the order they came.
+/// </summary>
+public class MainThreadDispatcher : Component
+{
+    private static MainThreadDispatcher? s_instance;
+    private readonly List<IMainThreadTask> m_tasks = new();
+    private readonly List<IMainThreadTask> m_running = new();
+
+    public static MainThreadDispatcher? Instance => s_instance is { IsAlive: true } live ? live : null;
+
+    protected override void OnCreated() => s_instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    public void Enqueue(IMainThreadTask task)
+    {
+        lock (m_tasks) m_tasks.Add(task);
+    }
+
+    protected override void OnFrame()
+    {
+        lock (m_tasks)
+        {
+            if (m_tasks.Count == 0) return;
+            m_running.AddRange(m_tasks);
+            m_tasks.Clear();
+        }
+        foreach (var task in m_running) task.Run();
+        m_running.Clear();
+    }
+}
+
+/// <summary>
+/// The adapter between the game and the advertising network: starts it, creates and loads the
+/// banner, the interstitial and the rewarded video, and passes the network's callbacks on as
+/// seven events (which may fire on network threads).
+/// </summary>
 public class GoogleAdMobController : Component
 {
-    public void RequestBannerAd() { }
-    public void ShowBanner() { }
-    public void DestroyBannerAd() { }
-    public void RequestAndLoadInterstitialAd() { }
-    public void LoadInterstitialAd() { }
-    public void ShowInterstitialAd() { }
-    public void DestroyInterstitialAd() { }
-    public void RequestAndLoadRewardedAd() { }
-    public void LoadVideoAd() { }
-    public void ShowRewardedAd() { }
-    public bool IsVideoAdLoaded() => false;
+    public string bannerUnitId = "";
+    public string interstitialUnitId = "";
+    public string rewardedUnitId = "";
+    public string[] testDevices = [];
+    public string keyword = "";
+    public string colorBg = "";
+
+    public Listeners OnAdLoadedEvent = new();
+    public Listeners OnAdFailedToLoadEvent = new();
+    public Listeners OnAdOpeningEvent = new();
+    public Listeners OnAdFailedToShowEvent = new();
+    public Listeners OnUserEarnedRewardEvent = new();
+    public Listeners OnAdClosedEvent = new();
+    public Listeners OnAdLeavingApplicationEvent = new();
+
+    private SimulatedAd? bannerView;
+    private SimulatedAd? interstitialAd;
+    private SimulatedAd? rewardedAd;
+
+    public SimulatedAd? Banner => bannerView;
+    public SimulatedAd? Interstitial => interstitialAd;
+    public SimulatedAd? Rewarded => rewardedAd;
+    /// <summary>The options of the last request, as a network would receive them.</summary>
+    public AdRequest? LastRequest { get; private set; }
+
+    private static SimulatedAdNetwork Network => Runtime.Current.Ads;
+
+    protected override void OnFirstFrame()
+    {
+        // The network is asked to pause the app during full-screen adverts (the desktop host
+        // does so), and to treat every request as a test request from these devices.
+        Network.Initialize(HandleInitCompleteAction);
+    }
+
+    private void HandleInitCompleteAction()
+    {
+        // Arrives on a network thread; the requests are made on the next frame of the main thread.
+        Runtime.Current.MainThread.Enqueue(() =>
+        {
+            if (!IsAlive) return;
+            RequestBannerAd();
+            RequestAndLoadRewardedAd();
+            RequestAndLoadInterstitialAd();
+        });
+    }
+
+    private AdRequest CreateAdRequest() =>
+        LastRequest = new AdRequest(testDevices, keyword, TagForChildDirectedTreatment: false, Extras: new() { ["color_bg"] = colorBg });
+
+    public void RequestBannerAd()
+    {
+        if (!Network.IsStarted) return;
+        bannerView?.Destroy();
+        bannerView = Network.Create(AdKind.Banner, bannerUnitId);
+        bannerView.Loaded += OnAdLoadedEvent.Invoke;
+        bannerView.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
+        bannerView.Opening += OnAdOpeningEvent.Invoke;
+        bannerView.Closed += OnAdClosedEvent.Invoke;
+        bannerView.LeavingApplication += OnAdLeavingApplicationEvent.Invoke;
+        CreateAdRequest();
+        bannerView.Load();
+        // A banner appears at the bottom of the screen once it has loaded.
+        bannerView.Show();
+    }
+
+    public void ShowBanner() => bannerView?.Show();
+    public void DestroyBannerAd() => bannerView?.Destroy();
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        if (!Network.IsStarted) return;
+        interstitialAd?.Destroy();
+        interstitialAd = Network.Create(AdKind.Interstitial, interstitialUnitId);
+        interstitialAd.Loaded += OnAdLoadedEvent.Invoke;
+        interstitialAd.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
+        interstitialAd.Opening += OnAdOpeningEvent.Invoke;
+        interstitialAd.Closed += OnAdClosedEvent.Invoke;
+        interstitialAd.LeavingApplication += OnAdLeavingApplicationEvent.Invoke;
+        CreateAdRequest();
+        interstitialAd.Load();
+        Log.Info("load screen ad");
+    }
+
+    public void LoadInterstitialAd()
+    {
+        if (interstitialAd == null || !interstitialAd.IsLoaded) RequestAndLoadInterstitialAd();
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (interstitialAd != null) interstitialAd.Show();
+        else LoadInterstitialAd();
+    }
+
+    public void DestroyInterstitialAd() => interstitialAd?.Destroy();
+
+    public void RequestAndLoadRewardedAd()
+    {
+        if (!Network.IsStarted) return;
+        rewardedAd = Network.Create(AdKind.Rewarded, rewardedUnitId);
+        rewardedAd.Loaded += OnAdLoadedEvent.Invoke;
+        rewardedAd.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
+        rewardedAd.Opening += OnAdOpeningEvent.Invoke;
+        rewardedAd.FailedToShow += OnAdFailedToShowEvent.Invoke;
+        rewardedAd.Closed += OnAdClosedEvent.Invoke;
+        rewardedAd.UserEarnedReward += OnUserEarnedRewardEvent.Invoke;
+        CreateAdRequest();
+        rewardedAd.Load();
+    }
+
+    public void LoadVideoAd()
+    {
+        if (rewardedAd != null && !rewardedAd.IsLoaded) RequestAndLoadRewardedAd();
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null) rewardedAd.Show();
+        else LoadVideoAd();
+    }
+
+    public bool IsVideoAdLoaded() => rewardedAd != null && rewardedAd.IsLoaded;
+
+    /// <summary>After an advert closes, have the next ones ready (wired with the scene; runs on a
+    /// network thread, so it only queues the work).</summary>
+    public void ReloadAfterClose() => Runtime.Current.MainThread.Enqueue(() =>
+    {
+        if (!IsAlive) return;
+        LoadVideoAd();
+        LoadInterstitialAd();
+    });
 }
+
+/// <summary>The options sent with every advert request.</summary>
+public sealed record AdRequest(string[] TestDevices, string Keyword, bool TagForChildDirectedTreatment, Dictionary<string, string> Extras);

@@ -7,7 +7,7 @@ namespace Pavo.SceneSetup;
 /// <summary>The menus and overlays around a level, and the message popup.</summary>
 internal static class MenuScreens
 {
-    public static MainMenuView BuildMainMenu(SceneObject screens)
+    public static MainMenuView BuildMainMenu(SceneObject screens, GameSettings settings)
     {
         var root = Ui.Fill(Ui.Obj("MainMenuView", screens));
         var view = root.AddComponent<MainMenuView>();
@@ -17,8 +17,10 @@ internal static class MenuScreens
         pulse.Kind = TweenKind.Pulse;
         pulse.Duration = 1.6f;
         pulse.Strength = 0.03f;
-        Ui.Button(root, "SettingsButton", 240, 1240, 280, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Ui/settings");
-        Ui.Button(root, "QuitButton", 560, 1240, 280, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Ui/quit");
+        Ui.Button(root, "SettingsButton", 240, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Ui/settings");
+        var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Ui/share");
+        share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
+        Ui.Button(root, "QuitButton", 660, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Ui/quit");
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
         var card = Ui.OverlayCard(quit, 800, 560, "Ui/quit", "Leave the game?");

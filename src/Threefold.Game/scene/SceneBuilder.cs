@@ -46,8 +46,19 @@ internal static class SceneBuilder
         audio.backgrounClip = SoundBank.Music;
         audio.categoryItemAudios = SoundBank.TileSets(grid.CategoryItemLength).Clips
             .Select(clips => new TileItemAudio { audios = clips }).ToArray();
+        managers.AddComponent<MainThreadDispatcher>();
         var ads = managers.AddComponent<AdManager>();
-        ads.adMobController = managers.AddComponent<GoogleAdMobController>();
+        var adapter = managers.AddComponent<GoogleAdMobController>();
+        adapter.bannerUnitId = settings.adUnits.banner;
+        adapter.interstitialUnitId = settings.adUnits.interstitial;
+        adapter.rewardedUnitId = settings.adUnits.rewarded;
+        adapter.testDevices = settings.adUnits.testDevices;
+        adapter.keyword = settings.adUnits.keyword;
+        adapter.colorBg = settings.adUnits.colorBg;
+        adapter.OnUserEarnedRewardEvent.Add(ads.OnEarnReward);
+        adapter.OnAdClosedEvent.Add(ads.OnAdClosed);
+        adapter.OnAdClosedEvent.Add(adapter.ReloadAfterClose);
+        ads.adMobController = adapter;
         var popupManager = managers.AddComponent<GeneralPopupManager>();
 
         var canvas = SceneObject.Create("Canvas");
@@ -60,7 +71,7 @@ internal static class SceneBuilder
         var lastLevel = CountLevels();
         var views = new List<BaseView>
         {
-            MenuScreens.BuildMainMenu(screens),
+            MenuScreens.BuildMainMenu(screens, settings),
             MenuScreens.BuildCategorySelection(screens),
             MenuScreens.BuildLevelSelection(screens),
         };

@@ -96,7 +96,7 @@ internal static class Ui
     /// <summary>A raised, rounded button: a darker side under a coloured face, with an optional
     /// icon and caption.</summary>
     public static CustomButton Button(SceneObject parent, string name, float x, float y, float w, float h,
-        Rgba face, Rgba side, string? caption, Action onClick, string? icon = null, float radius = Theme.ButtonRadius,
+        Rgba face, Rgba side, string? caption, Action? onClick, string? icon = null, float radius = Theme.ButtonRadius,
         float captionSize = Theme.Body)
     {
         var root = Rect(Obj(name, parent), x, y, w, h);
@@ -105,7 +105,7 @@ internal static class Ui
         var faceImg = Shape(Rect(Obj("Face", root), 0, 0, w, h - 10), face, radius, raycast: true);
         var button = root.AddComponent<CustomButton>();
         button.TargetGraphic = faceImg;
-        button.OnClick.Add(onClick);
+        if (onClick != null) button.OnClick.Add(onClick);
         var faceObj = faceImg.Owner;
         if (icon != null && caption != null)
         {

@@ -104,6 +104,7 @@ public class OneMoreChanceView : BaseView
     public void OnWatchVideo()
     {
         Manager.GetManager<PowerUpManager>()?.SetRewardPowerUP(POWERUPS.None);
+        Manager.AdManager?.AwaitSecondChance();
         Manager.AdManager?.adMobController?.ShowRewardedAd();
         Hide();
     }

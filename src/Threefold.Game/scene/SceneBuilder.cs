@@ -46,7 +46,7 @@ internal static class SceneBuilder
         audio.backgrounClip = SoundBank.Music;
         audio.categoryItemAudios = SoundBank.TileSets(grid.CategoryItemLength).Clips
             .Select(clips => new TileItemAudio { audios = clips }).ToArray();
-        managers.AddComponent<MainThreadDispatcher>();
+        SceneObject.Create("MainThreadQueue", managers).AddComponent<MainThreadDispatcher>();
         var ads = managers.AddComponent<AdManager>();
         var adapter = managers.AddComponent<GoogleAdMobController>();
         adapter.bannerUnitId = settings.adUnits.banner;

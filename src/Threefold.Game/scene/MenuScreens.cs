@@ -67,7 +67,7 @@ internal static class MenuScreens
             Ui.Picture(face, "Icon", "Icons/" + names[i] + "/" + (i == 0 ? "01" : "02"), 60, 36, 180, 180);
             Ui.Text(face, "Name", 0, 226, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
         }
-        Ui.Button(root, "HomeButton", 40, 1700, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
+        Ui.Button(root, "HomeButton", 40, 1600, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
         return view;
     }
 

@@ -185,6 +185,14 @@ public class GoogleAdMobController : Component
         Network.Initialize(HandleInitCompleteAction);
     }
 
+    protected override void OnDestroyed()
+    {
+        // The network outlives the scene; the adverts of this scene go with it.
+        bannerView?.Destroy();
+        interstitialAd?.Destroy();
+        rewardedAd?.Destroy();
+    }
+
     private void HandleInitCompleteAction()
     {
         // Arrives on a network thread; the requests are made on the next frame of the main thread.

@@ -54,6 +54,9 @@ internal static class Launcher
                 Category = options.Category ?? new GameStartOptions().Category,
                 AutoPlay = options.AutoPlay,
             };
+            // The stand-in advertising network, with the timings the game's settings ask for;
+            // the bench scene keeps the engine's default, switched-off one.
+            runtime.Ads = new SimulatedAdNetwork(GameSettings.Load().ads, AdTiming.RealTime, seed);
             GameScene.Register(runtime, start);
             sceneName = GameScene.Name;
         }

@@ -93,6 +93,19 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
     }
 
+    /// <summary>Pauses every sound while the game is held (a full-screen advert is open); the
+    /// next <see cref="Update"/> resumes those whose outputs still play.</summary>
+    public void Hold()
+    {
+        if (!Ready) return;
+        foreach (var voice in _voices.Values)
+        {
+            if (!voice.Active || voice.Paused || !voice.HasAlias) continue;
+            Raylib.PauseSound(voice.Alias);
+            voice.Paused = true;
+        }
+    }
+
     private void Rescan(Scene scene)
     {
         _framesSinceScan = 0;

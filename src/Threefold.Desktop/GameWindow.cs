@@ -50,7 +50,7 @@ internal sealed class GameWindow : IDisposable
         _textures = new TextureCache(_runtime.Log);
         var fontDir = Path.Combine(Assets.Root, "Fonts");
         _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
-        _renderer = new SceneRenderer(_textures, _fonts, _platform);
+        _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
         _audio = new AudioPlayer(_runtime.Log);
 
         try
@@ -136,20 +136,32 @@ internal sealed class GameWindow : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FeedPointer(box);
+            // A full-screen advert pauses the game, as it would send a phone app to the
+            // background: no steps, no input, no sound; the overlay takes the pointer.
+            var advert = _runtime.Ads.Presenting;
+            if (advert != null)
+            {
+                CancelPress();
+                _renderer!.Ads.HandleInput(_runtime.Ads, advert, box);
+            }
+            else FeedPointer(box);
 
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, t0).TotalSeconds;
             last = t0;
-            _runtime.Step(Math.Clamp(dt, 0f, MaxFrameSeconds));
+            if (advert == null)
+            {
+                _runtime.Step(Math.Clamp(dt, 0f, MaxFrameSeconds));
+                _audio!.Update(_runtime);
+            }
+            else _audio!.Hold();
             _platform!.Tick();
-            _audio!.Update(_runtime);
             var t1 = Stopwatch.GetTimestamp();
             var a1 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
-            _renderer!.Draw(_runtime.Scene, box);
+            _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
             var lastFrame = limit != null && frames + 1 >= limit.Value;
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;
@@ -195,6 +207,15 @@ internal sealed class GameWindow : IDisposable
             input.PointerUp(position);
             _pointerDown = false;
         }
+    }
+
+    /// <summary>A press under way when an advert opens ends away from every control, so
+    /// nothing in the game takes it as a tap.</summary>
+    private void CancelPress()
+    {
+        if (!_pointerDown) return;
+        _runtime.Input.PointerUp(new Vector2(-10000, -10000));
+        _pointerDown = false;
     }
 
     private bool SaveScreenshot(string path)

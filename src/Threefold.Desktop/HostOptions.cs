@@ -54,7 +54,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine();
-            sb.AppendLine("Keys: F11 toggles full screen.");
+            sb.AppendLine("Keys: F11 toggles full screen; Escape closes a full-screen advert once it can be closed.");
             return sb.ToString();
         }
     }

@@ -35,15 +35,19 @@ internal sealed class SceneRenderer : IDisposable
     private Letterbox _box;
     private Rectangle _canvasClip;
 
-    public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform)
+    public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform, Func<double> now)
     {
         _textures = textures;
         _shapes = new Shapes(textures.FirstPage);
         _text = new TextDraw(fonts, _shapes);
         _platform = platform;
+        Ads = new AdOverlay(textures, _shapes, _text, now);
     }
 
-    public void Draw(Scene scene, Letterbox box)
+    /// <summary>The stand-in adverts, drawn over the scene and under the share notice.</summary>
+    public AdOverlay Ads { get; }
+
+    public void Draw(Scene scene, Letterbox box, SimulatedAdNetwork? ads = null)
     {
         _box = box;
         var area = box.CanvasArea;
@@ -60,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         BeginClip(_canvasClip);
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++) DrawObject(roots[i], st);
+        if (ads != null) Ads.Draw(ads, box);
         DrawNotice();
         Raylib.EndScissorMode();
         // Pictures first seen this frame reach the GPU before the batch is drawn.

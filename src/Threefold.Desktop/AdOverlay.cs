@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Pavo.SceneSetup;
 using Threefold.Engine;
 
 namespace Threefold.Desktop;
@@ -29,19 +30,21 @@ internal sealed class AdOverlay
     private static readonly Rectangle MediaRect = new(146, 560, 788, 560);
     private static readonly Rectangle BarRect = new(186, 1440, 708, 38);
 
-    // The game's palette, so the stand-in sits well with the screens under it.
-    private static readonly Color Card = new(0xFF, 0xFD, 0xF7, 0xFF);
-    private static readonly Color Ink = new(0x2B, 0x2D, 0x55, 0xFF);
-    private static readonly Color InkSoft = new(0x6E, 0x70, 0x99, 0xFF);
-    private static readonly Color Accent = new(0xFF, 0xB9, 0x38, 0xFF);
-    private static readonly Color Mint = new(0x3C, 0xCB, 0x8F, 0xFF);
-    private static readonly Color MediaTop = new(0x4A, 0x4F, 0xA3, 0xFF);
-    private static readonly Color MediaBottom = new(0x2C, 0x2F, 0x6E, 0xFF);
-    private static readonly Color TileFace = new(0xFF, 0xF8, 0xEA, 0xFF);
-    private static readonly Color TileSide = new(0xD9, 0xB9, 0x8A, 0xFF);
+    // The game's own palette, so the stand-in sits well with the screens under it.
+    private static readonly Color Card = Of(Theme.Card);
+    private static readonly Color Ink = Of(Theme.Ink);
+    private static readonly Color InkSoft = Of(Theme.InkSoft);
+    private static readonly Color Accent = Of(Theme.Accent);
+    private static readonly Color Mint = Of(Theme.Mint);
+    private static readonly Color MediaTop = Of(Theme.PanelLight);
+    private static readonly Color MediaBottom = Of(Theme.BackgroundDeep);
+    private static readonly Color TileFace = Of(Theme.TileFace);
+    private static readonly Color TileSide = Of(Theme.TileSide);
     private static readonly Color Track = new(0xE6, 0xE4, 0xF2, 0xFF);
-    private static readonly Color Backdrop = new(0x0E, 0x0F, 0x2B, 0xD8);
+    private static readonly Color Backdrop = Of(Theme.Dim.WithAlpha((byte)0xD8));
     private static readonly Color Shadow = new(0x0A, 0x0A, 0x28, 0x60);
+
+    private static Color Of(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static readonly string[] TilePictures =
         ["Icons/Fruits/01", "Icons/Animals/01", "Icons/Flowers/01", "Icons/Foods/01", "Icons/Birds/01"];
@@ -318,7 +321,7 @@ internal sealed class AdOverlay
             _shapes.Fill(ring, ring.Width / 2, Fade(new Color(255, 255, 255, 40), a));
             _shapes.RadialFill(ring, ring.Width / 2, wait <= 0 ? 1 : t / wait, Fade(new Color(255, 255, 255, 120), a));
             var inner = Win(new Rectangle(CloseCentre.X - CloseRadius + 8, CloseCentre.Y - CloseRadius + 8, 2 * CloseRadius - 16, 2 * CloseRadius - 16));
-            _shapes.Fill(inner, inner.Width / 2, Fade(new Color(0x2B, 0x2D, 0x55, 0xFF), a));
+            _shapes.Fill(inner, inner.Width / 2, Fade(Ink, a));
             var left = Math.Max(1, (int)MathF.Ceiling(wait - t));
             _text.Draw(Digits(left), inner, S(36), true, TextAlign.Center, false, Fade(Color.White, a));
             return;
@@ -340,7 +343,7 @@ internal sealed class AdOverlay
         if (ad.Kind == AdKind.Rewarded && ads.PresentingFor < ads.Settings.VideoSeconds)
         {
             var hint = new Rectangle(CloseCentre.X + CloseRadius - 600, CloseCentre.Y + CloseRadius + 14, 600, 44);
-            _text.Draw(NoReward, Win(hint), S(30), false, TextAlign.Right, false, Fade(new Color(0xC9, 0xCB, 0xF2, 0xFF), a));
+            _text.Draw(NoReward, Win(hint), S(30), false, TextAlign.Right, false, Fade(Of(Theme.TextSoft), a));
         }
     }
 

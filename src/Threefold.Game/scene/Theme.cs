@@ -3,7 +3,7 @@ using Threefold.Engine;
 namespace Pavo.SceneSetup;
 
 /// <summary>The game's look in one place: palette, corner radii, shadows and type sizes.</summary>
-internal static class Theme
+public static class Theme
 {
     // Palette: a calm evening blue behind warm, cream tiles, with amber and mint accents.
     public static readonly Rgba Background = Rgba.Hex("#3B3F8C");

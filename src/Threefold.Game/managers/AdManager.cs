@@ -208,17 +208,24 @@ public class GoogleAdMobController : Component
     private AdRequest CreateAdRequest() =>
         LastRequest = new AdRequest(testDevices, keyword, TagForChildDirectedTreatment: false, Extras: new() { ["color_bg"] = colorBg });
 
+    /// <summary>A new advert with the callbacks every kind passes on, and a fresh request.</summary>
+    private SimulatedAd CreateWithCommonEvents(AdKind kind, string unitId)
+    {
+        var ad = Network.Create(kind, unitId);
+        ad.Loaded += OnAdLoadedEvent.Invoke;
+        ad.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
+        ad.Opening += OnAdOpeningEvent.Invoke;
+        ad.Closed += OnAdClosedEvent.Invoke;
+        CreateAdRequest();
+        return ad;
+    }
+
     public void RequestBannerAd()
     {
         if (!Network.IsStarted) return;
         bannerView?.Destroy();
-        bannerView = Network.Create(AdKind.Banner, bannerUnitId);
-        bannerView.Loaded += OnAdLoadedEvent.Invoke;
-        bannerView.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
-        bannerView.Opening += OnAdOpeningEvent.Invoke;
-        bannerView.Closed += OnAdClosedEvent.Invoke;
+        bannerView = CreateWithCommonEvents(AdKind.Banner, bannerUnitId);
         bannerView.LeavingApplication += OnAdLeavingApplicationEvent.Invoke;
-        CreateAdRequest();
         bannerView.Load();
         // A banner appears at the bottom of the screen once it has loaded.
         bannerView.Show();
@@ -231,13 +238,8 @@ public class GoogleAdMobController : Component
     {
         if (!Network.IsStarted) return;
         interstitialAd?.Destroy();
-        interstitialAd = Network.Create(AdKind.Interstitial, interstitialUnitId);
-        interstitialAd.Loaded += OnAdLoadedEvent.Invoke;
-        interstitialAd.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
-        interstitialAd.Opening += OnAdOpeningEvent.Invoke;
-        interstitialAd.Closed += OnAdClosedEvent.Invoke;
+        interstitialAd = CreateWithCommonEvents(AdKind.Interstitial, interstitialUnitId);
         interstitialAd.LeavingApplication += OnAdLeavingApplicationEvent.Invoke;
-        CreateAdRequest();
         interstitialAd.Load();
         Log.Info("load screen ad");
     }
@@ -258,14 +260,9 @@ public class GoogleAdMobController : Component
     public void RequestAndLoadRewardedAd()
     {
         if (!Network.IsStarted) return;
-        rewardedAd = Network.Create(AdKind.Rewarded, rewardedUnitId);
-        rewardedAd.Loaded += OnAdLoadedEvent.Invoke;
-        rewardedAd.FailedToLoad += OnAdFailedToLoadEvent.Invoke;
-        rewardedAd.Opening += OnAdOpeningEvent.Invoke;
+        rewardedAd = CreateWithCommonEvents(AdKind.Rewarded, rewardedUnitId);
         rewardedAd.FailedToShow += OnAdFailedToShowEvent.Invoke;
-        rewardedAd.Closed += OnAdClosedEvent.Invoke;
         rewardedAd.UserEarnedReward += OnUserEarnedRewardEvent.Invoke;
-        CreateAdRequest();
         rewardedAd.Load();
     }
 

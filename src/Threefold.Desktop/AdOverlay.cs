@@ -93,7 +93,7 @@ internal sealed class AdOverlay
     /// While a full-screen advert is open every press goes here: the close button (pressed and
     /// released on it, as any button) and Escape. Returns whether the advert was closed.
     /// </summary>
-    public bool HandleInput(SimulatedAdNetwork ads, SimulatedAd ad, Letterbox box)
+    public bool HandleInput(SimulatedAdNetwork ads, SimulatedAd ad, Letterbox box, DesktopInput input)
     {
         if (!ReferenceEquals(ad, _current))
         {
@@ -101,19 +101,23 @@ internal sealed class AdOverlay
             _closePressed = false;
         }
         var closable = CanClose(ads, ad, out var watched);
-        var pointer = ToScreen(box, Raylib.GetMousePosition());
-        var over = Vector2.Distance(pointer, CloseCentre) <= CloseRadius + CloseSlack;
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && closable)
+        if (input.KeyPressed(Key.Escape) && closable)
         {
             Close(ads, watched);
             return true;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _closePressed = closable && over;
-        if (_closePressed && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        // Every press and release of the frame, each where it happened: a quick click counts.
+        foreach (var click in input.Clicks)
         {
+            var over = Vector2.Distance(ToScreen(box, click.Position), CloseCentre) <= CloseRadius + CloseSlack;
+            if (click.Pressed)
+            {
+                _closePressed = closable && over;
+                continue;
+            }
+            var wasPressed = _closePressed;
             _closePressed = false;
-            if (over && closable)
+            if (wasPressed && over && closable)
             {
                 Close(ads, watched);
                 return true;

@@ -27,8 +27,7 @@ internal sealed class GameWindow : IDisposable
     private FontSet? _fonts;
     private SceneRenderer? _renderer;
     private AudioPlayer? _audio;
-    private bool _pointerDown;
-    private Vector2 _lastPointer;
+    private DesktopInput? _input;
 
     public GameWindow(Runtime runtime, HostOptions options)
     {
@@ -52,6 +51,7 @@ internal sealed class GameWindow : IDisposable
         _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
         _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
         _audio = new AudioPlayer(_runtime.Log);
+        _input = new DesktopInput(_runtime.Input);
 
         try
         {
@@ -139,12 +139,13 @@ internal sealed class GameWindow : IDisposable
             // A full-screen advert pauses the game, as it would send a phone app to the
             // background: no steps, no input, no sound; the overlay takes the pointer.
             var advert = _runtime.Ads.Presenting;
+            _input!.Poll();
             if (advert != null)
             {
-                CancelPress();
-                _renderer!.Ads.HandleInput(_runtime.Ads, advert, box);
+                _input.CancelPress();
+                _renderer!.Ads.HandleInput(_runtime.Ads, advert, box, _input);
             }
-            else FeedPointer(box);
+            else _input.FeedGame(box);
 
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
@@ -157,6 +158,7 @@ internal sealed class GameWindow : IDisposable
             }
             else _audio!.Hold();
             _platform!.Tick();
+            _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
             var t1 = Stopwatch.GetTimestamp();
             var a1 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -184,38 +186,6 @@ internal sealed class GameWindow : IDisposable
         }
         if (bench) Report(update, draw, frames, allocUpdate, allocDraw);
         return exitCode;
-    }
-
-    private void FeedPointer(Letterbox box)
-    {
-        var input = _runtime.Input;
-        var position = box.WindowToCanvas(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pointerDown)
-        {
-            input.PointerDown(position);
-            _pointerDown = true;
-            _lastPointer = position;
-        }
-        else if (_pointerDown && position != _lastPointer)
-        {
-            input.PointerMove(position);
-            _lastPointer = position;
-        }
-        // A release outside the window (or a lost focus) still ends the press.
-        if (_pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            input.PointerUp(position);
-            _pointerDown = false;
-        }
-    }
-
-    /// <summary>A press under way when an advert opens ends away from every control, so
-    /// nothing in the game takes it as a tap.</summary>
-    private void CancelPress()
-    {
-        if (!_pointerDown) return;
-        _runtime.Input.PointerUp(new Vector2(-10000, -10000));
-        _pointerDown = false;
     }
 
     private bool SaveScreenshot(string path)
@@ -274,6 +244,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _input?.Dispose();
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -9,7 +9,7 @@ namespace Threefold.Desktop;
 /// <summary>
 /// Draws the engine's scene: every object active in the hierarchy, roots in order, each parent
 /// before its children. Pressed buttons draw their subtree slightly smaller, disabled ones
-/// dimmed, shaken objects (the desktop's vibration) a little to the side.
+/// dimmed, hovered ones a little lighter, shaken objects (the desktop's vibration) a little to the side.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,10 +20,15 @@ internal sealed class SceneRenderer : IDisposable
         public float Scale;
         public Vector2 Offset;
         public bool Dim;
+        public bool Hover;
     }
 
     private const float PressedScale = 0.95f;
     private const float DimAlpha = 0.55f;
+    /// <summary>How far a hovered control's colours move towards white.</summary>
+    private const float HoverLift = 0.14f;
+    /// <summary>How far a hovered control rises, in canvas units.</summary>
+    private const float HoverRaise = 5f;
 
     public static readonly Color Backdrop = new(0x1E, 0x22, 0x33, 255);
     private static readonly Color BackdropDeep = new(0x14, 0x17, 0x24, 255);
@@ -86,11 +91,17 @@ internal sealed class SceneRenderer : IDisposable
                 if (!b.IsActiveAndEnabled) continue;
                 if (!b.Interactable && b.DimWhenDisabled) st.Dim = true;
                 pressed = b.IsPressed;
+                if (b.IsHovered && !pressed && !st.Hover)
+                {
+                    st.Hover = true;
+                    st.Offset.Y -= HoverRaise * _box.Scale * st.Scale;
+                }
             }
             else if (c is Toggle t)
             {
                 if (!t.IsActiveAndEnabled) continue;
                 pressed = t.IsPressed;
+                st.Hover |= t.IsHovered && !pressed;
             }
             else continue;
             if (pressed)
@@ -155,6 +166,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Color Tint(Rgba c, in DrawState st)
     {
+        if (st.Hover && !st.Dim)
+            return new Color((byte)(c.R + (255 - c.R) * HoverLift), (byte)(c.G + (255 - c.G) * HoverLift),
+                (byte)(c.B + (255 - c.B) * HoverLift), c.A);
         if (!st.Dim) return new Color(c.R, c.G, c.B, c.A);
         // Disabled controls: halfway to grey and see-through.
         var grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;

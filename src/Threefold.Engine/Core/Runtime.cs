@@ -7,7 +7,8 @@ namespace Threefold.Engine;
 ///
 /// One frame (<see cref="Step"/>): first-frame calls of newly enabled components; fixed steps as
 /// they fall due; pointer events through the event system; per-frame calls; tweens; delayed
-/// calls; routines; queued main-thread tasks; the layout pass; then a pending scene load.
+/// calls; routines; queued main-thread tasks; the layout pass; the hovered control; then a
+/// pending scene load.
 /// </summary>
 public sealed class Runtime
 {
@@ -103,6 +104,7 @@ public sealed class Runtime
         Scheduler.RunRoutines();
         MainThread.Drain();
         Layout.Run(Scene);
+        Events.UpdateHover();
         Input.EndFrame();
         if (_pendingLoad != null)
         {

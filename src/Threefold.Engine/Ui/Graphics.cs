@@ -170,6 +170,9 @@ public class Button : Component, IPointerTarget
     public bool DimWhenDisabled = true;
 
     [RuntimeState] public bool IsPressed;
+    public bool IsHovered { get; set; }
+
+    public bool Clickable => Interactable && IsActiveAndEnabled;
 
     public virtual void OnPointerDown(Vector2 position) => IsPressed = Interactable;
     public virtual void OnPointerUp(Vector2 position) => IsPressed = false;
@@ -183,7 +186,7 @@ public class Button : Component, IPointerTarget
     /// <summary>Clicks as a player would, without the pointer (for code and tests).</summary>
     public void Press() => OnPointerClick(Transform.WorldCenter);
 
-    protected override void OnDisabled() => IsPressed = false;
+    protected override void OnDisabled() => IsPressed = IsHovered = false;
 }
 
 /// <summary>An on/off switch. Listeners hear only real changes of <see cref="IsOn"/>.</summary>
@@ -198,6 +201,9 @@ public sealed class Toggle : Component, IPointerTarget
 
     [Authored] private bool _isOn;
     [RuntimeState] public bool IsPressed;
+    public bool IsHovered { get; set; }
+
+    public bool Clickable => Interactable && IsActiveAndEnabled;
 
     public bool IsOn
     {

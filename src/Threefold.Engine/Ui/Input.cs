@@ -4,19 +4,32 @@ namespace Threefold.Engine;
 
 public enum TouchPhase { None, Began, Moved, Stationary, Ended }
 
-public enum PointerEventKind { Down, Move, Up }
+public enum PointerEventKind { Down, Move, Up, Leave }
 
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
 
+/// <summary>The keys a game can ask about; the host maps its keyboard onto them.</summary>
+public enum Key
+{
+    None,
+    Escape, Enter, Space, Tab, Backspace,
+    Left, Right, Up, Down, PageUp, PageDown, Home, End,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
+
 /// <summary>
-/// The primary pointer, in canvas units (origin at the lower-left corner, y up). The host feeds
-/// events; during a frame the game reads the state: pressed or released this frame, the touch
-/// count, the position and the phase.
+/// The primary pointer, in canvas units (origin at the lower-left corner, y up), the keys pressed
+/// and the wheel. The host feeds events from any thread, as many per frame as happened; during a
+/// frame the game reads the state: pressed or released this frame (a quick click sets both), the
+/// touch count, the position and the phase, and the frame's keys and wheel steps in order.
 /// </summary>
 public sealed class InputState
 {
     private readonly Queue<PointerEvent> _queue = new();
+    private readonly Queue<Key> _keyQueue = new();
     internal readonly List<PointerEvent> FrameEvents = new();
+    private readonly List<Key> _frameKeys = new();
+    private float _wheelQueued;
     private bool _down;
 
     public bool MultiTouchEnabled { get; set; } = true;
@@ -27,37 +40,70 @@ public sealed class InputState
     public TouchPhase Phase { get; private set; }
     /// <summary>Fingers on the screen: 1 while the pointer is down and in the frame it lifts.</summary>
     public int TouchCount => _down || ReleasedThisFrame ? 1 : 0;
+    /// <summary>A mouse is over the canvas (hover and the hand cursor need one; a finger has none).</summary>
+    public bool PointerPresent { get; private set; }
+    /// <summary>Keys pressed this frame, in order; a held key repeats as the host's keyboard does.</summary>
+    public IReadOnlyList<Key> KeysThisFrame => _frameKeys;
+    /// <summary>Wheel steps this frame: positive away from the player (up), negative towards.</summary>
+    public float WheelThisFrame { get; private set; }
 
     public void PointerDown(Vector2 position) { lock (_queue) _queue.Enqueue(new(PointerEventKind.Down, position)); }
+    /// <summary>The pointer moved, pressed or not.</summary>
     public void PointerMove(Vector2 position) { lock (_queue) _queue.Enqueue(new(PointerEventKind.Move, position)); }
     public void PointerUp(Vector2 position) { lock (_queue) _queue.Enqueue(new(PointerEventKind.Up, position)); }
+    /// <summary>The mouse left the canvas; a press under way goes on until its release.</summary>
+    public void PointerLeave() { lock (_queue) _queue.Enqueue(new(PointerEventKind.Leave, Position)); }
+    public void KeyPress(Key key) { lock (_queue) _keyQueue.Enqueue(key); }
+    public void Wheel(float steps) { lock (_queue) _wheelQueued += steps; }
+
+    public bool KeyPressed(Key key)
+    {
+        foreach (var k in _frameKeys)
+            if (k == key) return true;
+        return false;
+    }
 
     internal void BeginFrame()
     {
         FrameEvents.Clear();
-        lock (_queue)
-            while (_queue.Count > 0) FrameEvents.Add(_queue.Dequeue());
+        _frameKeys.Clear();
         PressedThisFrame = ReleasedThisFrame = false;
         var moved = false;
-        foreach (var e in FrameEvents)
+        lock (_queue)
         {
-            switch (e.Kind)
+            while (_keyQueue.Count > 0) _frameKeys.Add(_keyQueue.Dequeue());
+            WheelThisFrame = _wheelQueued;
+            _wheelQueued = 0;
+            // Only real changes reach the event system: a second press without a release
+            // between them (a lost event) is dropped here, not delivered twice.
+            while (_queue.Count > 0)
             {
-                case PointerEventKind.Down:
-                    if (_down) continue;
-                    _down = true;
-                    PressedThisFrame = true;
-                    break;
-                case PointerEventKind.Up:
-                    if (!_down) continue;
-                    _down = false;
-                    ReleasedThisFrame = true;
-                    break;
-                default:
-                    moved |= e.Position != Position;
-                    break;
+                var e = _queue.Dequeue();
+                switch (e.Kind)
+                {
+                    case PointerEventKind.Down:
+                        if (_down) continue;
+                        _down = true;
+                        PressedThisFrame = true;
+                        PointerPresent = true;
+                        break;
+                    case PointerEventKind.Up:
+                        if (!_down) continue;
+                        _down = false;
+                        ReleasedThisFrame = true;
+                        break;
+                    case PointerEventKind.Leave:
+                        PointerPresent = false;
+                        FrameEvents.Add(e);
+                        continue;
+                    default:
+                        moved |= _down && e.Position != Position;
+                        PointerPresent = true;
+                        break;
+                }
+                Position = e.Position;
+                FrameEvents.Add(e);
             }
-            Position = e.Position;
         }
         Phase = PressedThisFrame ? TouchPhase.Began
             : ReleasedThisFrame ? TouchPhase.Ended
@@ -75,24 +121,37 @@ public interface IPointerTarget
     void OnPointerUp(Vector2 position);
     /// <summary>A release over the same control that took the press.</summary>
     void OnPointerClick(Vector2 position);
+    /// <summary>A click now would do something: only these show a hover and the hand cursor.</summary>
+    bool Clickable { get; }
+    /// <summary>Set by the event system while the mouse rests over this control.</summary>
+    bool IsHovered { get; set; }
 }
 
 /// <summary>
-/// Delivers pointer events to controls: a press goes to the topmost raycast target under the
-/// pointer (the last one drawn), then to the nearest control on it or above it in the tree; a
-/// target with no control above it (an overlay) swallows the press. A click is a release over
-/// the control that took the press.
+/// Delivers pointer events to controls, each at its own position and in the order they came, so
+/// a press and its release within one frame still make a click: a press goes to the topmost
+/// raycast target under the pointer (the last one drawn), then to the nearest control on it or
+/// above it in the tree; a target with no control above it (an overlay) swallows the press. A
+/// click is a release over the control that took the press. At the end of a frame the control
+/// under a mouse, if it can be clicked, is the hovered one.
 /// </summary>
 public sealed class EventSystem
 {
     private readonly Runtime _runtime;
     private IPointerTarget? _pressed;
+    private IPointerTarget? _hovered;
 
     internal EventSystem(Runtime runtime) => _runtime = runtime;
 
     public IPointerTarget? Pressed => _pressed;
+    /// <summary>The clickable control under the mouse, or null (also with no mouse at all).</summary>
+    public IPointerTarget? Hovered => _hovered;
 
-    internal void Reset() => _pressed = null;
+    internal void Reset()
+    {
+        _pressed = null;
+        _hovered = null;
+    }
 
     internal void ProcessQueued()
     {
@@ -113,6 +172,24 @@ public sealed class EventSystem
                     break;
             }
         }
+    }
+
+    /// <summary>Finds the hovered control once the frame's changes are made, so what is drawn
+    /// and what the cursor shows agree.</summary>
+    internal void UpdateHover()
+    {
+        var input = _runtime.Input;
+        IPointerTarget? now = null;
+        if (input.PointerPresent)
+        {
+            var target = TargetAt(input.Position);
+            // While pressed, only the pressed control counts: a drag over others lights nothing.
+            if (target is { Clickable: true } && (_pressed == null || _pressed == target)) now = target;
+        }
+        if (now == _hovered) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = now;
+        if (now != null) now.IsHovered = true;
     }
 
     /// <summary>The control that a press at a canvas position would reach, or null.</summary>

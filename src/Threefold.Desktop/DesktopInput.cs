@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+using Threefold.Engine;
+
+namespace Threefold.Desktop;
+
+/// <summary>One press or release of the left button, in window pixels.</summary>
+internal readonly record struct WindowClick(bool Pressed, Vector2 Position);
+
+/// <summary>
+/// The mouse and keyboard of one frame, read once: every left-button press and release with its
+/// own position (raw X input events where the display has them, else the window library's
+/// per-frame state), the wheel, the keys pressed, and the mouse position. The frame's input goes
+/// either to the game (<see cref="FeedGame"/>) or to a full-screen advert, never to both.
+/// </summary>
+internal sealed class DesktopInput : IDisposable
+{
+    private readonly InputState _input;
+    private readonly XInputButtons? _raw;
+    private readonly List<ButtonChange> _changes = new();
+    private readonly List<WindowClick> _clicks = new();
+    private readonly List<Key> _keys = new();
+    private bool _down;
+    private Vector2 _last = new(float.NaN);
+    private bool _present;
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    // The keys the game knows, and the ones that repeat while held.
+    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+
+    public DesktopInput(InputState input)
+    {
+        _input = input;
+        _raw = XInputButtons.TryOpen();
+    }
+
+    /// <summary>Where the button presses come from, for the log.</summary>
+    public string ButtonSource => _raw != null ? "raw X input events" : "the window's button state";
+
+    public IReadOnlyList<WindowClick> Clicks => _clicks;
+    public IReadOnlyList<Key> Keys => _keys;
+    public float Wheel { get; private set; }
+
+    public bool KeyPressed(Key key)
+    {
+        foreach (var k in _keys)
+            if (k == key) return true;
+        return false;
+    }
+
+    public Vector2 Mouse { get; private set; }
+    public bool MouseOnWindow { get; private set; }
+
+    /// <summary>Reads this frame's input; call once a frame, before the game steps.</summary>
+    public void Poll()
+    {
+        _clicks.Clear();
+        _keys.Clear();
+        Wheel = 0;
+        Mouse = Raylib.GetMousePosition();
+        MouseOnWindow = Raylib.IsCursorOnScreen();
+        if (_raw != null) PollRaw();
+        else PollWindow();
+        ReadKeys();
+    }
+
+    private void PollRaw()
+    {
+        _changes.Clear();
+        _raw!.Drain(_changes);
+        var origin = Raylib.GetWindowPosition();
+        foreach (var change in _changes)
+        {
+            var at = change.ScreenPosition - origin;
+            // Raw events come from the whole screen: a press counts only over our window, and
+            // its release always, so no press is left hanging.
+            var over = MouseOnWindow && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+            switch (change.Button)
+            {
+                case 1:
+                    if (change.Pressed == _down || (change.Pressed && !over)) continue;
+                    _down = change.Pressed;
+                    _clicks.Add(new WindowClick(change.Pressed, at));
+                    break;
+                // X11 reports each wheel notch as a press and release of buttons 4 and 5.
+                case 4 when change.Pressed && over:
+                    Wheel += 1;
+                    break;
+                case 5 when change.Pressed && over:
+                    Wheel -= 1;
+                    break;
+            }
+        }
+    }
+
+    private void PollWindow()
+    {
+        Wheel = Raylib.GetMouseWheelMove();
+        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _down = true;
+            _clicks.Add(new WindowClick(true, Mouse));
+        }
+        // A release outside the window (or a lost focus) still ends the press.
+        if (_down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            _down = false;
+            _clicks.Add(new WindowClick(false, Mouse));
+        }
+    }
+
+    private void ReadKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = Map((KeyboardKey)k);
+            if (key != Key.None) _keys.Add(key);
+        }
+        foreach (var held in Repeating)
+            if (Raylib.IsKeyPressedRepeat(held)) _keys.Add(Map(held));
+    }
+
+    private static Key Map(KeyboardKey key)
+    {
+        foreach (var (raylib, ours) in KeyMap)
+            if (raylib == key) return ours;
+        return Key.None;
+    }
+
+    /// <summary>Hands this frame's input to the game, each click at its canvas position, then
+    /// where the mouse is now.</summary>
+    public void FeedGame(Letterbox box)
+    {
+        foreach (var click in _clicks)
+        {
+            var p = box.WindowToCanvas(click.Position);
+            if (click.Pressed) _input.PointerDown(p);
+            else _input.PointerUp(p);
+            _last = p;
+        }
+        foreach (var key in _keys) _input.KeyPress(key);
+        if (Wheel != 0) _input.Wheel(Wheel);
+
+        if (MouseOnWindow || _down)
+        {
+            var here = box.WindowToCanvas(Mouse);
+            if (here != _last || !_present) _input.PointerMove(here);
+            _last = here;
+            _present = true;
+        }
+        else if (_present)
+        {
+            _input.PointerLeave();
+            _present = false;
+        }
+    }
+
+    /// <summary>A press under way when an advert opens ends away from every control, so
+    /// nothing in the game takes it as a tap.</summary>
+    public void CancelPress()
+    {
+        if (!_down) return;
+        _input.PointerUp(new Vector2(-10000, -10000));
+        _down = false;
+    }
+
+    /// <summary>A hand over anything that can be clicked, the arrow elsewhere.</summary>
+    public void ShowCursor(bool overClickable)
+    {
+        var wanted = overClickable ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (wanted == _cursor) return;
+        _cursor = wanted;
+        Raylib.SetMouseCursor(wanted);
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        };
+        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        return map.ToArray();
+    }
+
+    public void Dispose() => _raw?.Dispose();
+}

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Threefold.Engine;
 
 /// <summary>
@@ -22,11 +19,10 @@ public interface IPreferenceStore
 }
 
 /// <summary>Values held as ints or bools. A read of a key that holds the other type yields the
-/// default and reports the damage once per key.</summary>
+/// default and drops the stray value, so it is reported once and the next save leaves it out.</summary>
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reportedMismatch = new(StringComparer.Ordinal);
     protected readonly object Gate = new();
 
     public int SaveCount { get; protected set; }
@@ -37,7 +33,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         {
             if (!Values.TryGetValue(key, out var v)) return defaultValue;
             if (v is int i) return i;
-            ReportMismatch(key, "an integer");
+            Drop(key, v, "a whole number");
             return defaultValue;
         }
     }
@@ -48,13 +44,13 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         {
             if (!Values.TryGetValue(key, out var v)) return defaultValue;
             if (v is bool b) return b;
-            ReportMismatch(key, "a boolean");
+            Drop(key, v, "true or false");
             return defaultValue;
         }
     }
 
-    public void SetInt(string key, int value) { lock (Gate) { Values[key] = value; _reportedMismatch.Remove(key); } }
-    public void SetBool(string key, bool value) { lock (Gate) { Values[key] = value; _reportedMismatch.Remove(key); } }
+    public void SetInt(string key, int value) { lock (Gate) Values[key] = value; }
+    public void SetBool(string key, bool value) { lock (Gate) Values[key] = value; }
     public bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
 
     public IReadOnlyDictionary<string, object> Snapshot()
@@ -64,13 +60,14 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public abstract void Save();
 
-    private void ReportMismatch(string key, string expected)
+    private void Drop(string key, object value, string expected)
     {
-        if (!_reportedMismatch.Add(key)) return;
-        OnTypeMismatch(key, expected);
+        Values.Remove(key);
+        OnTypeMismatch(key, expected, value);
     }
 
-    protected virtual void OnTypeMismatch(string key, string expected) { }
+    /// <summary>A stored value was of the other type than the game reads it as.</summary>
+    protected virtual void OnTypeMismatch(string key, string expected, object value) { }
 }
 
 /// <summary>Preferences that live only in memory; "saving" copies the values into
@@ -104,121 +101,6 @@ public sealed class MemoryPreferences : PreferenceStoreBase
 
     /// <summary>What a new process would read: the saved values only.</summary>
     public MemoryPreferences Restarted() => new(Saved);
-}
-
-/// <summary>
-/// Preferences in a JSON file (an object of key to integer or boolean). Saving writes a
-/// temporary file beside the real one, flushes it to disk and renames it over the real one, so
-/// a crash leaves either the old or the new file. A damaged file is set aside as
-/// <c>NAME.corrupt</c> with one error line, and play goes on from defaults. A folder that cannot
-/// be written costs an error line; the values stay in memory.
-/// </summary>
-public sealed class FilePreferences : PreferenceStoreBase
-{
-    private readonly Action<string> _error;
-    private bool _dirty;
-    private bool _setAside;
-
-    public string FilePath { get; }
-
-    public FilePreferences(string path, Action<string> error)
-    {
-        FilePath = path;
-        _error = error;
-        Load();
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try
-        {
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _error($"Preferences file {FilePath} could not be read ({e.Message}); playing from defaults.");
-            return;
-        }
-        try
-        {
-            var node = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (key, value) in node)
-            {
-                if (value is not JsonValue jv) throw new JsonException($"key '{key}' holds no plain value");
-                if (jv.GetValueKind() is JsonValueKind.True or JsonValueKind.False) loaded[key] = jv.GetValue<bool>();
-                else if (jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<int>(out var i)) loaded[key] = i;
-                else throw new JsonException($"key '{key}' holds neither an integer nor a boolean");
-            }
-            foreach (var (k, v) in loaded) Values[k] = v;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            SetAside($"Preferences file {FilePath} is damaged ({e.Message})");
-        }
-    }
-
-    protected override void OnTypeMismatch(string key, string expected) =>
-        SetAside($"Preferences file {FilePath} holds a value of the wrong type under '{key}' (expected {expected})");
-
-    /// <summary>Keeps the damaged file beside the real one, once, so nothing saved is lost.</summary>
-    private void SetAside(string why)
-    {
-        var corrupt = FilePath + ".corrupt";
-        var kept = "";
-        if (!_setAside)
-        {
-            _setAside = true;
-            try
-            {
-                File.Copy(FilePath, corrupt, overwrite: true);
-                kept = $"; kept as {corrupt}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = $"; could not keep a copy ({e.Message})";
-            }
-        }
-        _error($"{why}{kept}; playing from defaults.");
-    }
-
-    public override void Save()
-    {
-        string json;
-        lock (Gate)
-        {
-            var obj = new JsonObject();
-            foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                obj[k] = v is bool b ? JsonValue.Create(b) : JsonValue.Create((int)v);
-            json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            _dirty = false;
-        }
-        var temp = FilePath + ".tmp";
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(json);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            SaveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _dirty = true;
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            _error($"Preferences could not be saved to {FilePath} ({e.Message}); progress is kept for this session only.");
-        }
-    }
-
-    public bool HasUnsavedChanges => _dirty;
 }
 
 /// <summary>Shortcuts to the running engine's preferences.</summary>

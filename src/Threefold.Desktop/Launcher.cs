@@ -51,7 +51,7 @@ internal static class Launcher
             var start = new GameStartOptions
             {
                 Level = options.Level,
-                Category = options.Category ?? new GameStartOptions().Category,
+                Category = options.Category,
                 AutoPlay = options.AutoPlay,
             };
             // The stand-in advertising network, with the timings the game's settings ask for;

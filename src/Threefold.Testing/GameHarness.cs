@@ -13,7 +13,8 @@ public sealed class HarnessOptions
     public IPreferenceStore? Preferences { get; init; }
     /// <summary>Open straight on this level's gameplay screen.</summary>
     public int? Level { get; init; }
-    public CATEGORY Category { get; init; } = CATEGORY.Animals;
+    /// <summary>The pictures for <see cref="Level"/>; null keeps the stored choice.</summary>
+    public CATEGORY? Category { get; init; } = CATEGORY.Animals;
     /// <summary>Runs after the process-wide statics are reset and before the scene is built,
     /// e.g. to set a flag that a previous scene would have left (<c>Globals.backFromGamePlay</c>).</summary>
     public Action? BeforeStart { get; init; }

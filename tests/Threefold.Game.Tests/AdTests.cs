@@ -22,14 +22,21 @@ public class AdTests
     private static GeneralPopup Popup(GameHarness g) => g.Get<GeneralPopup>();
 
     [Theory]
-    [InlineData("UndoPower", "UndoButton", "You got 5 undo powerup")]
-    [InlineData("HintPower", "HintButton", "You got 5 hint powerup")]
-    [InlineData("ReshapePower", "ReshapeButton", "You got 5 reshape powerup")]
-    public void An_empty_power_up_offers_a_video_that_pays_five_when_watched_to_the_end(string key, string button, string message)
+    [InlineData("UndoPower", 0, "UndoButton", "You got 5 undo powerup")]
+    [InlineData("HintPower", 0, "HintButton", "You got 5 hint powerup")]
+    [InlineData("ReshapePower", 0, "ReshapeButton", "You got 5 reshape powerup")]
+    // A count below zero in the store is none left: shown as 0 and refilled to exactly five.
+    [InlineData("UndoPower", -3, "UndoButton", "You got 5 undo powerup")]
+    [InlineData("HintPower", -3, "HintButton", "You got 5 hint powerup")]
+    [InlineData("ReshapePower", -30000, "ReshapeButton", "You got 5 reshape powerup")]
+    public void An_empty_power_up_offers_a_video_that_pays_five_when_watched_to_the_end(string key, int stored, string button, string message)
     {
-        using var game = StartWithAds(3, (key, 0));
+        using var game = StartWithAds(3, (key, stored));
         var ads = game.Get<AdManager>();
         Assert.True(ads.IsVideoAdLoaded());
+        var view = game.Get<GamePlayView>();
+        var label = key switch { "UndoPower" => view.undoPowerText, "HintPower" => view.hintPowerText, _ => view.reshapePowerText };
+        Assert.Equal("0", label!.Text);
 
         game.Click(game.ButtonOn(game.Get<GamePlayView>(), button));
         Assert.NotNull(game.Ads.Presenting);
@@ -38,9 +45,7 @@ public class AdTests
         game.Ads.FinishPresenting(watchedToEnd: true);
         game.AnswerAds();
         Assert.Equal(5, game.Prefs.GetInt(key, 10));
-        var view = game.Get<GamePlayView>();
-        var label = key switch { "UndoPower" => view.undoPowerText, "HintPower" => view.hintPowerText, _ => view.reshapePowerText };
-        Assert.Equal("5", label!.Text);
+        Assert.Equal("5", label.Text);
         Assert.True(Popup(game).Owner.ActiveSelf);
         Assert.Equal("reward", Popup(game).tmpTitieText!.Text);
         Assert.Equal(message, Popup(game).tmpDescText!.Text);

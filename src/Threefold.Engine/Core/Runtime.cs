@@ -65,6 +65,8 @@ public sealed class Runtime
         Scheduler.Clear();
         Tweens.Clear();
         Events.Reset();
+        // A paused overlay of the old scene must not leave the new one frozen.
+        Clock.TimeScale = 1;
         Scene = new Scene(name);
         Scene.BeginBuild();
         try

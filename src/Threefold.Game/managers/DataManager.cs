@@ -22,6 +22,9 @@ public class DataManager : Manager
     private const string kMusicStatus = "MusicStatus";
     private const string kSoundState = "SoundState";
     private const string kIsVibrationOn = "IsVibrationOn";
+    /// <summary>The picture set last chosen; files from before it was kept simply lack it.</summary>
+    private const string kCategory = "Category";
+    private const int CategoryCount = 9;
 
     public int GridLevel0Col = 8;
     public int GridRow = 10;
@@ -41,9 +44,25 @@ public class DataManager : Manager
         }
     }
 
-    public int UNDO { get => Prefs.GetInt(kUndoPower, 10); set => Prefs.SetInt(kUndoPower, value); }
-    public int HINT { get => Prefs.GetInt(kHintPower, 10); set => Prefs.SetInt(kHintPower, value); }
-    public int RESHAPE { get => Prefs.GetInt(kReshapePower, 10); set => Prefs.SetInt(kReshapePower, value); }
+    // A count below zero (an edited or damaged file) means none left: shown as 0, refilled to 5.
+    public int UNDO { get => Math.Max(0, Prefs.GetInt(kUndoPower, 10)); set => Prefs.SetInt(kUndoPower, value); }
+    public int HINT { get => Math.Max(0, Prefs.GetInt(kHintPower, 10)); set => Prefs.SetInt(kHintPower, value); }
+    public int RESHAPE { get => Math.Max(0, Prefs.GetInt(kReshapePower, 10)); set => Prefs.SetInt(kReshapePower, value); }
+
+    /// <summary>The category chosen on the category screen, as its <c>CATEGORY</c> value. A stored
+    /// value that names no category is reported once and replaced by the first category.</summary>
+    public int Category
+    {
+        get
+        {
+            var value = Prefs.GetInt(kCategory, 0);
+            if (value is >= 0 and < CategoryCount) return value;
+            Log.Error($"Stored value '{kCategory}' = {value.ToString(CultureInfo.InvariantCulture)} names no picture set; using the first one.");
+            Prefs.SetInt(kCategory, 0);
+            return 0;
+        }
+        set => Prefs.SetInt(kCategory, value);
+    }
 
     /// <summary>True: the background music is muted.</summary>
     public bool IsMusicOn { get => Prefs.GetBool(kMusicStatus, false); set => Prefs.SetBool(kMusicStatus, value); }
@@ -68,6 +87,16 @@ public class DataManager : Manager
     public bool IsLevelUnlocked(int levelId) => Prefs.GetBool(UnlockKey(levelId), false);
 
     public void SetLevelAsUnlocked(int levelId) => Prefs.SetBool(UnlockKey(levelId), true);
+
+    /// <summary>The stars of one result and the unlock it earns, saved together: a stop between
+    /// two saves must not keep a star without its unlock.</summary>
+    public void SaveResult(int levelId, int stars)
+    {
+        for (var i = 0; i < 3 && i < stars; i++)
+            if (!IsStarCollected(levelId, i)) Prefs.SetBool(StarKey(levelId, i), true);
+        if (stars >= 1) SetLevelAsUnlocked(levelId + 1);
+        Prefs.Save();
+    }
 
     public bool IsInfoApeared() => Prefs.GetBool(KIsInfoApeared, false);
 

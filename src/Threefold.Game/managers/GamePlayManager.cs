@@ -62,6 +62,13 @@ public class GamePlayManager : Manager
 
     public int GetCategoryIndex() => (int)m_Category;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // The picture set the player chose holds across scene loads and restarts.
+        m_Category = (CATEGORY)(DataManager?.Category ?? 0);
+    }
+
     protected override void OnEnabled()
     {
         PowerUpManager.onHintItem += PowerUpManagerOnOnHintItem;

@@ -8,7 +8,8 @@ public sealed class GameStartOptions
 {
     /// <summary>Open straight on this level's gameplay screen.</summary>
     public int? Level { get; init; }
-    public CATEGORY Category { get; init; } = CATEGORY.Animals;
+    /// <summary>The pictures to open with; none keeps the player's stored choice.</summary>
+    public CATEGORY? Category { get; init; }
     /// <summary>Let a demo player take the taps.</summary>
     public bool AutoPlay { get; init; }
 }

@@ -129,7 +129,8 @@ internal static class SceneBuilder
 internal sealed class DirectStart : Component
 {
     public int level = 1;
-    public CATEGORY category;
+    /// <summary>The pictures asked for; none keeps the player's own choice.</summary>
+    public CATEGORY? category;
 
     protected override void OnFirstFrame()
     {
@@ -137,7 +138,11 @@ internal sealed class DirectStart : Component
         data.GameLevel = level;
         data.CurrentLevel = level;
         data.SetLevelAsUnlocked(level);
-        Manager.GamePlayManager!.MCategory = category;
+        if (category is { } chosen)
+        {
+            Manager.GamePlayManager!.MCategory = chosen;
+            data.Category = (int)chosen;
+        }
         Manager.GridManager!.InitGrid();
         var ui = Manager.UiManager!;
         ui.GetView<MainMenuView>()?.Hide();

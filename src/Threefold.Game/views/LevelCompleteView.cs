@@ -79,15 +79,9 @@ public class LevelCompleteView : BaseView
     private void InitStar()
     {
         var data = Manager.DataManager!;
-        var level = data.GameLevel;
-        for (var i = 0; i < 3 && i < star; i++)
-        {
-            if (!data.IsStarCollected(level, i)) data.SetStarAsColected(level, i);
-            if (i < stars.Length) stars[i]?.SetActive(true);
-        }
-        if (star >= 1) data.SetLevelAsUnlocked(level + 1);
+        data.SaveResult(data.GameLevel, star);
+        for (var i = 0; i < 3 && i < star && i < stars.Length; i++) stars[i]?.SetActive(true);
         notEnoughStar?.SetActive(star == 0);
-        Prefs.Save();
     }
 
     public new void Init()

@@ -35,6 +35,7 @@ public class CategorySelectionView : BaseView
         var audio = Manager.AudioManager;
         audio?.PlaySound(audio.buttonClickClip);
         Manager.GamePlayManager!.MCategory = (CATEGORY)categoryIndex;
+        Manager.DataManager!.Category = categoryIndex;
         Owner.SetActive(false);
         Manager.UiManager?.GetView<LevelSelectionView>()?.Show();
     }

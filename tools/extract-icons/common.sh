@@ -1,14 +1,15 @@
-# Shared setup for extract-icons.sh and extract-ui-icons.sh; sourced, not run.
+# Shared setup for the extract-*.sh scripts beside it; sourced, not run.
 #
-# The caller sets `prog` (the prefix of its messages) and `here` (this folder) first. After
-# sourcing: $repo is the repository root, $work a temporary folder removed on exit, $pkg the
-# installed @iconify-json/noto package, and render_png turns one SVG into a PNG.
+# The caller sets `prog` (the prefix of its messages) and `here` (this folder) first, and may
+# set `ICON_PACKAGE` and `ICON_VERSION` to another icon set (default: the Noto emoji). After sourcing:
+# $repo is the repository root, $work a temporary folder removed on exit, $pkg the installed
+# package, and render_png turns one SVG into a PNG.
 #
 # Needs: npm, python3, rsvg-convert (Debian package librsvg2-bin) and ImageMagick's convert.
 # ImageMagick's own SVG renderer gets several Noto pictures wrong, so rsvg-convert is required.
 
-PACKAGE="@iconify-json/noto"
-VERSION="1.2.9"
+PACKAGE="${ICON_PACKAGE:-@iconify-json/noto}"
+VERSION="${ICON_VERSION:-1.2.9}"
 SIZE=128
 # Without these, ImageMagick writes timestamps and re-runs would not give the same bytes.
 PNG_STRIP=(-strip -define png:exclude-chunks=date,time)

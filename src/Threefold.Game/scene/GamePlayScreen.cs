@@ -49,7 +49,7 @@ internal static class GamePlayScreen
 
     private static void BuildTopBar(SceneObject root, GamePlayView view)
     {
-        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Ui/pause");
+        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Glyphs/pause", ink: Theme.Ink);
 
         var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
         Ui.Text(levelPill, "Caption", 0, 8, 320, 36, "LEVEL", Theme.Tiny, Theme.TextSoft, bold: true);
@@ -179,9 +179,9 @@ internal static class GamePlayScreen
     private static void BuildPowerButtons(SceneObject root, GamePlayView view)
     {
         var gap = (Camera.ReferenceWidth - 3 * PowerW) / 4;
-        view.undoPowerText = PowerButton(root, "UndoButton", gap, "Ui/undo", "Undo", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
-        view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Ui/hint", "Hint", Theme.Accent, Theme.AccentDark, view.OnHintPower);
-        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Ui/reshape", "Shuffle", Theme.Mint, Theme.MintDark, view.OnReshapePower);
+        view.undoPowerText = PowerButton(root, "UndoButton", gap, "Glyphs/undo", "Undo", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
+        view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Glyphs/hint", "Hint", Theme.Accent, Theme.AccentDark, view.OnHintPower);
+        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Glyphs/reshape", "Shuffle", Theme.Mint, Theme.MintDark, view.OnReshapePower);
     }
 
     /// <summary>A power button with its count badge and cooldown overlay; returns the count label.</summary>
@@ -191,7 +191,7 @@ internal static class GamePlayScreen
         // The draining overlay shows the cooldown; dimming the whole button as well hides it.
         button.DimWhenDisabled = false;
         var faceObj = button.Owner.FindChild("Face")!;
-        Ui.Picture(faceObj, "Icon", icon, (PowerW - 76) / 2, 10, 76, 76);
+        Ui.Tinted(Ui.Picture(faceObj, "Icon", icon, (PowerW - 72) / 2, 14, 72, 72), Theme.Text);
         Ui.Text(faceObj, "Caption", 0, 86, PowerW, 46, caption, Theme.Small - 2, Theme.Text, bold: true);
         var overlayObj = Ui.Rect(Ui.Obj("Cooldown", button.Owner), 0, 0, PowerW, PowerH - 10);
         var overlay = Ui.Shape(overlayObj, Theme.Cooldown, Theme.ButtonRadius);

@@ -12,18 +12,18 @@ internal static class MenuScreens
         var root = Ui.Fill(Ui.Obj("MainMenuView", screens));
         var view = root.AddComponent<MainMenuView>();
         Logo(root, 330);
-        var play = Ui.Button(root, "PlayButton", 240, 1000, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Ui/play", captionSize: Theme.Heading);
+        var play = Ui.Button(root, "PlayButton", 240, 1000, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Glyphs/play", captionSize: Theme.Heading);
         var pulse = play.Owner.AddComponent<TweenAnimation>();
         pulse.Kind = TweenKind.Pulse;
         pulse.Duration = 1.6f;
         pulse.Strength = 0.03f;
-        Ui.Button(root, "SettingsButton", 240, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Ui/settings");
-        var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Ui/share");
+        Ui.Button(root, "SettingsButton", 240, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Glyphs/settings");
+        var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
         share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
-        Ui.Button(root, "QuitButton", 660, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Ui/quit");
+        Ui.Button(root, "QuitButton", 660, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Glyphs/quit");
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
-        var card = Ui.OverlayCard(quit, 800, 560, "Ui/quit", "Leave the game?");
+        var card = Ui.OverlayCard(quit, 800, 560, "Glyphs/quit", "Leave the game?", badge: Theme.Coral);
         Ui.Text(card, "Text", 60, 200, 680, 100, "Your progress is saved.", Theme.Body, Theme.InkSoft);
         Ui.Button(card, "YesButton", 70, 340, 300, 140, Theme.Coral, Theme.CoralDark, "Quit", view.OnApplicationQuite);
         Ui.Button(card, "NoButton", 430, 340, 300, 140, Theme.Mint, Theme.MintDark, "Stay", () => quit.SetActive(false));
@@ -67,7 +67,7 @@ internal static class MenuScreens
             Ui.Picture(face, "Icon", "Icons/" + names[i] + "/" + (i == 0 ? "01" : "02"), 60, 36, 180, 180);
             Ui.Text(face, "Name", 0, 226, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
         }
-        Ui.Button(root, "HomeButton", 40, 1600, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
+        Ui.Button(root, "HomeButton", 40, 1600, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
         return view;
     }
 
@@ -128,9 +128,9 @@ internal static class MenuScreens
             dotImages[i] = Ui.Box(dots, "Dot" + i, dotsX + i * 44 + 10, 10, 22, 22, Theme.TextSoft, 11);
         map.points = dotImages;
 
-        Ui.Button(root, "PrevButton", 60, 1620, 200, 150, Theme.PanelLight, Theme.Panel, "<", map.OnPrev, captionSize: Theme.Title);
-        Ui.Button(root, "NextButton", 820, 1620, 200, 150, Theme.PanelLight, Theme.Panel, ">", map.OnNext, captionSize: Theme.Title);
-        Ui.Button(root, "HomeButton", 440, 1620, 200, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Ui/home");
+        Ui.Button(root, "PrevButton", 60, 1620, 200, 150, Theme.PanelLight, Theme.Panel, null, map.OnPrev, icon: "Glyphs/prev_page");
+        Ui.Button(root, "NextButton", 820, 1620, 200, 150, Theme.PanelLight, Theme.Panel, null, map.OnNext, icon: "Glyphs/next_page");
+        Ui.Button(root, "HomeButton", 440, 1620, 200, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
         return view;
     }
 
@@ -190,7 +190,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("InfoView", screens));
         var view = root.AddComponent<InfoView>();
-        var card = Ui.OverlayCard(root, 900, 1120, "Ui/info", "How to play", view.OnAnimComplete);
+        var card = Ui.OverlayCard(root, 900, 1120, "Glyphs/info", "How to play", view.OnAnimComplete, badge: Theme.Sky);
         (string Icon, string Text)[] rows =
         [
             ("Icons/Fruits/01", "Tap a tile that nothing covers. It flies into the bar below the board."),
@@ -213,10 +213,10 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("PauseView", screens));
         var view = root.AddComponent<PauseView>();
-        var card = Ui.OverlayCard(root, 760, 860, "Ui/pause", "Paused", view.OnAnimComplete);
-        Ui.Button(card, "ResumeButton", 130, 240, 500, 150, Theme.Mint, Theme.MintDark, "Resume", view.OnResumeGame, "Ui/play");
-        Ui.Button(card, "RestartButton", 130, 430, 500, 150, Theme.Accent, Theme.AccentDark, "Restart", view.OnRestartLevel, "Ui/replay");
-        Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Ui/home");
+        var card = Ui.OverlayCard(root, 760, 860, "Glyphs/pause", "Paused", view.OnAnimComplete, badge: Theme.Accent);
+        Ui.Button(card, "ResumeButton", 130, 240, 500, 150, Theme.Mint, Theme.MintDark, "Resume", view.OnResumeGame, "Glyphs/play");
+        Ui.Button(card, "RestartButton", 130, 430, 500, 150, Theme.Accent, Theme.AccentDark, "Restart", view.OnRestartLevel, "Glyphs/replay");
+        Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Glyphs/home");
         return view;
     }
 
@@ -224,9 +224,9 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("OneMoreChanceView", screens));
         var view = root.AddComponent<OneMoreChanceView>();
-        var card = Ui.OverlayCard(root, 820, 900, "Ui/hourglass", "Time's up!", view.OnAnimComplete, unscaled: false);
+        var card = Ui.OverlayCard(root, 820, 900, "Glyphs/hourglass", "Time's up!", view.OnAnimComplete, unscaled: false, badge: Theme.Coral);
         Ui.Text(card, "Text", 60, 210, 700, 130, "Watch a short video to get the full time back.", Theme.Body, Theme.InkSoft, wrap: true);
-        Ui.Button(card, "WatchButton", 160, 380, 500, 150, Theme.Mint, Theme.MintDark, "Watch", view.OnWatchVideo, "Ui/video");
+        Ui.Button(card, "WatchButton", 160, 380, 500, 150, Theme.Mint, Theme.MintDark, "Watch", view.OnWatchVideo, "Glyphs/video");
         var noThanks = Ui.Button(card, "NoThanksButton", 160, 560, 500, 130, Theme.Coral, Theme.CoralDark, "No thanks", view.OnNoThanks);
         var pulse = noThanks.Owner.AddComponent<TweenAnimation>();
         pulse.Kind = TweenKind.Pulse;
@@ -234,7 +234,7 @@ internal static class MenuScreens
         pulse.Duration = 1.1f;
         pulse.Strength = 0.05f;
         view.noThanksButton = noThanks.Owner;
-        Ui.Button(card, "MenuButton", 260, 730, 300, 120, Theme.Sky, Theme.SkyDark, null, view.OnMainMenu, icon: "Ui/home");
+        Ui.Button(card, "MenuButton", 260, 730, 300, 120, Theme.Sky, Theme.SkyDark, null, view.OnMainMenu, icon: "Glyphs/home");
         return view;
     }
 
@@ -243,21 +243,21 @@ internal static class MenuScreens
         var root = Ui.Fill(Ui.Obj("SettingsView", screens));
         var view = root.AddComponent<SettingsView>();
         view.privacyPolicyUrl = settings.privacyPolicyUrl;
-        var card = Ui.OverlayCard(root, 860, 900, "Ui/settings", "Settings");
+        var card = Ui.OverlayCard(root, 860, 900, "Glyphs/settings", "Settings");
         // Each toggle shows its stored value directly: on means "music muted", "sounds play"
         // and "no vibration", so the captions say exactly that.
-        view.musicButton = ToggleRow(card, "Music", 230, "Ui/music", "Mute music");
-        view.soundButton = ToggleRow(card, "Sound", 390, "Ui/sound", "Sound effects");
-        view.vibrationButton = ToggleRow(card, "Vibration", 550, "Ui/vibration", "Mute vibration");
-        Ui.Button(card, "PrivacyButton", 110, 730, 640, 110, Theme.PanelLight, Theme.Panel, "Privacy policy", view.OnPrivacyPolicy, "Ui/privacy", captionSize: Theme.Small);
-        Ui.Button(card, "CloseButton", 720, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Ui/close", radius: 60);
+        view.musicButton = ToggleRow(card, "Music", 230, "Glyphs/music", "Mute music");
+        view.soundButton = ToggleRow(card, "Sound", 390, "Glyphs/sound", "Sound effects");
+        view.vibrationButton = ToggleRow(card, "Vibration", 550, "Glyphs/vibration", "Mute vibration");
+        Ui.Button(card, "PrivacyButton", 110, 730, 640, 110, Theme.PanelLight, Theme.Panel, "Privacy policy", view.OnPrivacyPolicy, "Glyphs/privacy", captionSize: Theme.Small);
+        Ui.Button(card, "CloseButton", 720, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
         return view;
     }
 
     private static Toggle ToggleRow(SceneObject card, string name, float y, string icon, string caption)
     {
         var row = Ui.Box(card, name + "Row", 60, y, 740, 130, Rgba.Hex("#F1EEFA"), 40).Owner;
-        Ui.Picture(row, "Icon", icon, 24, 21, 88, 88);
+        Ui.Tinted(Ui.Picture(row, "Icon", icon, 30, 27, 76, 76), Theme.PanelLight);
         Ui.Text(row, "Caption", 130, 0, 400, 130, caption, Theme.Body, Theme.Ink, bold: true, align: TextAlign.Left);
         var switchObj = Ui.Rect(Ui.Obj("Switch", row), 540, 25, 170, 80);
         Ui.Shape(switchObj, Theme.InkSoft.WithAlpha((byte)120), 40, raycast: true);

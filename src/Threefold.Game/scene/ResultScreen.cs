@@ -62,9 +62,9 @@ internal static class ResultScreen
         var rowLayout = row.AddComponent<HorizontalLayout>();
         rowLayout.Spacing = 15;
         rowLayout.CenterRow = true;
-        ResultButton(row, "HomeButton", "Home", "Ui/home", Theme.Sky, Theme.SkyDark, view.OnHome, bw, bh);
-        ResultButton(row, "ReplayButton", "Replay", "Ui/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, bw, bh);
-        view.nextButton = ResultButton(row, "NextButton", "Next", "Ui/next", Theme.Mint, Theme.MintDark, view.OnNext, bw, bh);
+        ResultButton(row, "HomeButton", "Home", "Glyphs/home", Theme.Sky, Theme.SkyDark, view.OnHome, bw, bh);
+        ResultButton(row, "ReplayButton", "Replay", "Glyphs/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, bw, bh);
+        view.nextButton = ResultButton(row, "NextButton", "Next", "Glyphs/next", Theme.Mint, Theme.MintDark, view.OnNext, bw, bh);
 
         var confetti = Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10).AddComponent<ParticleEffect>();
         confetti.Count = 90;

@@ -94,10 +94,11 @@ internal static class Ui
     }
 
     /// <summary>A raised, rounded button: a darker side under a coloured face, with an optional
-    /// icon and caption.</summary>
+    /// icon and caption. A glyph icon takes the caption's colour; with a caption, the two are
+    /// centred together.</summary>
     public static CustomButton Button(SceneObject parent, string name, float x, float y, float w, float h,
         Rgba face, Rgba side, string? caption, Action? onClick, string? icon = null, float radius = Theme.ButtonRadius,
-        float captionSize = Theme.Body)
+        float captionSize = Theme.Body, Rgba? ink = null)
     {
         var root = Rect(Obj(name, parent), x, y, w, h);
         var sideImg = Shape(Rect(Obj("Side", root), 0, 8, w, h - 8), side, radius, Theme.ShadowSmall);
@@ -107,22 +108,51 @@ internal static class Ui
         button.TargetGraphic = faceImg;
         if (onClick != null) button.OnClick.Add(onClick);
         var faceObj = faceImg.Owner;
+        var color = ink ?? Theme.Text;
+        var faceH = h - 10;
         if (icon != null && caption != null)
         {
-            var iconSize = Math.Min(h - 34, 84);
-            Picture(faceObj, "Icon", icon, 28, (h - 10 - iconSize) / 2, iconSize, iconSize);
-            Text(faceObj, "Caption", 28 + iconSize, 0, w - 28 - iconSize - 20, h - 10, caption, captionSize, Theme.Text, bold: true);
+            var iconSize = Math.Min(faceH * 0.5f, 84);
+            const float gap = 18;
+            var textW = TextWidth.Bold(caption, captionSize);
+            var left = Math.Max(16, (w - iconSize - gap - textW) / 2);
+            var img = Picture(faceObj, "Icon", icon, left, (faceH - iconSize) / 2, iconSize, iconSize);
+            if (IsGlyph(icon)) img.Color = color;
+            var textX = left + iconSize + gap;
+            Text(faceObj, "Caption", textX, 0, Math.Max(10, w - textX - 8), faceH, caption, captionSize, color, bold: true, align: TextAlign.Left);
         }
         else if (icon != null)
         {
-            var iconSize = Math.Min(w, h - 10) * 0.62f;
-            PictureCentered(faceObj, "Icon", icon, 0, 0, iconSize);
+            var iconSize = Math.Min(w, faceH) * (IsGlyph(icon) ? 0.5f : 0.62f);
+            var img = PictureCentered(faceObj, "Icon", icon, 0, 0, iconSize);
+            if (IsGlyph(icon)) img.Color = color;
         }
         else if (caption != null)
         {
-            Text(faceObj, "Caption", 0, 0, w, h - 10, caption, captionSize, Theme.Text, bold: true);
+            Text(faceObj, "Caption", 0, 0, w, faceH, caption, captionSize, color, bold: true);
         }
         return button;
+    }
+
+    /// <summary>Flat glyphs are drawn white, to be tinted; emoji pictures keep their colours.</summary>
+    public static bool IsGlyph(string resource) => resource.StartsWith("Glyphs/", StringComparison.Ordinal);
+
+    /// <summary>Gives a glyph its colour.</summary>
+    public static Image Tinted(Image glyph, Rgba color)
+    {
+        glyph.Color = color;
+        return glyph;
+    }
+
+    /// <summary>A round coloured badge with a white glyph in it.</summary>
+    public static Image Badge(SceneObject parent, string name, string glyph, float x, float y, float size, Rgba color)
+    {
+        var badge = Shape(Rect(Obj(name, parent), x, y, size, size), color, size / 2, Theme.ShadowSmall);
+        badge.Shape = ShapeKind.Circle;
+        badge.OutlineWidth = 6;
+        badge.OutlineColor = Theme.Card;
+        Tinted(PictureCentered(badge.Owner, "Glyph", glyph, 0, 0, size * 0.52f), Theme.Text);
+        return badge;
     }
 
     /// <summary>A full-screen dimmer that catches every press behind an overlay.</summary>
@@ -142,14 +172,14 @@ internal static class Ui
     }
 
     /// <summary>The frame of every overlay: a dimmer over what lies beneath, a card that pops in
-    /// (calling <paramref name="onShown"/> when it has), and an optional picture and title on top.</summary>
+    /// (calling <paramref name="onShown"/> when it has), and an optional badge and title on top.</summary>
     public static SceneObject OverlayCard(SceneObject root, float w, float h, string? icon, string? title,
-        Action? onShown = null, bool unscaled = true)
+        Action? onShown = null, bool unscaled = true, Rgba? badge = null)
     {
         Dimmer(root);
         var card = Card(root, w, h);
         PopIn(card, onShown, unscaled);
-        if (icon != null) Picture(card, "Icon", icon, (w - 120) / 2, -60, 120, 120);
+        if (icon != null) Badge(card, "Icon", icon, (w - 140) / 2, -70, 140, badge ?? Theme.PanelLight);
         if (title != null) Text(card, "Title", 0, 90, w, 110, title, Theme.Heading, Theme.Ink, bold: true);
         return card;
     }

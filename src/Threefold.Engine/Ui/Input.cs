@@ -46,6 +46,13 @@ public sealed class InputState
     public IReadOnlyList<Key> KeysThisFrame => _frameKeys;
     /// <summary>Wheel steps this frame: positive away from the player (up), negative towards.</summary>
     public float WheelThisFrame { get; private set; }
+    /// <summary>This frame's presses, moves and releases in the order they came, each at its own
+    /// place (a quick click is a press and a release in one frame).</summary>
+    public IReadOnlyList<PointerEvent> EventsThisFrame => FrameEvents;
+
+    /// <summary>Inside the 1080 × 1920 canvas, where anything is drawn.</summary>
+    public static bool OnCanvas(Vector2 position) =>
+        position.X >= 0 && position.Y >= 0 && position.X <= Camera.ReferenceWidth && position.Y <= Camera.ReferenceHeight;
 
     public void PointerDown(Vector2 position) { lock (_queue) _queue.Enqueue(new(PointerEventKind.Down, position)); }
     /// <summary>The pointer moved, pressed or not.</summary>
@@ -82,7 +89,9 @@ public sealed class InputState
                 switch (e.Kind)
                 {
                     case PointerEventKind.Down:
-                        if (_down) continue;
+                        // A press on the bars beside the canvas (a wide window) reaches nothing:
+                        // what lies there is not drawn. Its release is dropped with it.
+                        if (_down || !OnCanvas(e.Position)) continue;
                         _down = true;
                         PressedThisFrame = true;
                         PointerPresent = true;

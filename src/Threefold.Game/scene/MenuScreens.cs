@@ -180,6 +180,8 @@ internal static class MenuScreens
         var button = root.AddComponent<Pavo.UI.CustomButton>();
         // The level's own start plays the click; the button itself stays quiet.
         button.playAudio = false;
+        // Locked levels are switched off, and their own look says so already.
+        button.DimWhenDisabled = false;
         button.OnClick.Add(item.OnSelectLevel);
         // Switched off in the template; the map switches each copy on.
         root.SetActive(false);

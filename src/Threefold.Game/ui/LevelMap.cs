@@ -40,6 +40,8 @@ public class ScrollViewScript : Component
     public int CurrentScreen => currentScreenNum;
     public int MaxScreens => maxScreens;
     public bool IsGliding => performLerp;
+    /// <summary>A level button's delayed start is under way; another selection waits for it.</summary>
+    public bool SelectionPending { get; set; }
 
     protected override void OnEnabled()
     {
@@ -96,29 +98,13 @@ public class ScrollViewScript : Component
     {
         if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
         var input = Runtime.Current.Input;
-        var data = Manager.DataManager;
-        if (input.PressedThisFrame)
+        // Presses and releases in the order they came, so a click quicker than a frame is a tap.
+        var events = input.EventsThisFrame;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (data != null) data.IsTouchDetect = false;
-            var touched = Utility.Get2DTouchObject(UiCamera);
-            if (touched != null && touched.Tag == "Category")
-            {
-                objects[currentScreenNum - 1].LocalScale = Vector2.One;
-                targetPosition = objectsParent.WorldPosition;
-                var pointer = UiCamera.ScreenToWorld(input.Position);
-                positionDiff = pointer - objectsParent.WorldPosition;
-                moving = true;
-                startingPosition = pointer.X;
-            }
-        }
-        else if (input.ReleasedThisFrame)
-        {
-            if (moving)
-            {
-                performLerp = true;
-                setEndPosition();
-            }
-            moving = false;
+            var e = events[i];
+            if (e.Kind == PointerEventKind.Down) OnPress(e.Position);
+            else if (e.Kind == PointerEventKind.Up) OnRelease(e.Position);
         }
 
         if (moving && input.TouchCount == 1 && input.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
@@ -132,9 +118,33 @@ public class ScrollViewScript : Component
         }
     }
 
-    private void setEndPosition()
+    private void OnPress(Vector2 screen)
     {
-        var release = UiCamera!.ScreenToWorld(Runtime.Current.Input.Position);
+        var data = Manager.DataManager;
+        if (data != null) data.IsTouchDetect = false;
+        var touched = Utility.Get2DTouchObject(UiCamera!, screen);
+        if (touched == null || touched.Tag != "Category") return;
+        objects[currentScreenNum - 1].LocalScale = Vector2.One;
+        targetPosition = objectsParent!.WorldPosition;
+        var pointer = UiCamera!.ScreenToWorld(screen);
+        positionDiff = pointer - objectsParent.WorldPosition;
+        moving = true;
+        startingPosition = pointer.X;
+    }
+
+    private void OnRelease(Vector2 screen)
+    {
+        if (moving)
+        {
+            performLerp = true;
+            setEndPosition(screen);
+        }
+        moving = false;
+    }
+
+    private void setEndPosition(Vector2 screen)
+    {
+        var release = UiCamera!.ScreenToWorld(screen);
         var d = startingPosition - release.X;
         if (MathF.Abs(d) < 0.1f)
         {
@@ -174,6 +184,7 @@ public class ScrollViewScript : Component
             currentScreenNum--;
         }
         GoToCurrentPage();
+        RefreshDots();
     }
 
     public void OnNext()
@@ -184,6 +195,7 @@ public class ScrollViewScript : Component
             currentScreenNum++;
         }
         GoToCurrentPage();
+        RefreshDots();
     }
 }
 
@@ -213,7 +225,11 @@ public class LevelItem : Component
     {
         var data = Manager.DataManager!;
         var text = id.ToString(CultureInfo.InvariantCulture);
-        if (data.IsLevelUnlocked(id))
+        var unlocked = data.IsLevelUnlocked(id);
+        // A locked level takes no press at all: nothing on it moves or lights up.
+        var button = GetComponent<Button>();
+        if (button != null) button.Interactable = unlocked;
+        if (unlocked)
         {
             if (id == data.CurrentLevel)
             {
@@ -254,12 +270,21 @@ public class LevelItem : Component
     {
         var data = Manager.DataManager!;
         if (!data.IsLevelUnlocked(id)) return;
+        // Two starts under way at once would build one level's board under another's number.
+        var map = Owner.GetComponentInParent<ScrollViewScript>();
+        if (map != null)
+        {
+            if (map.SelectionPending) return;
+            map.SelectionPending = true;
+        }
         data.CurrentLevel = id;
         CallLater(nameof(WaitAndCallOnSelect), 0.2f);
     }
 
     private void WaitAndCallOnSelect()
     {
+        var map = Owner.GetComponentInParent<ScrollViewScript>();
+        if (map != null) map.SelectionPending = false;
         var data = Manager.DataManager!;
         // The click and the map's reading of the same release come in no fixed order; the tap
         // flag is only trusted once both have run.

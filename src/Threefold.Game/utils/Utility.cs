@@ -15,7 +15,10 @@ public static class Utility
     public static SceneObject? Get2DTouchObject(Camera camera)
     {
         var screen = GetPosition();
-        var world = camera.ScreenToWorld(new Vector2(screen.X, screen.Y));
-        return Physics2D.OverlapPoint(world)?.Owner;
+        return Get2DTouchObject(camera, new Vector2(screen.X, screen.Y));
     }
+
+    /// <summary>The scene object at a screen position (one press of several in a frame).</summary>
+    public static SceneObject? Get2DTouchObject(Camera camera, Vector2 screen) =>
+        Physics2D.OverlapPoint(camera.ScreenToWorld(screen))?.Owner;
 }

@@ -139,6 +139,22 @@ public sealed class GameHarness : IDisposable
         Frame();
     }
 
+    // ---- keyboard and wheel ----
+
+    /// <summary>Presses a key (and lets it go) and runs the frame that reads it.</summary>
+    public void Press(Key key)
+    {
+        Runtime.Input.KeyPress(key);
+        Frame();
+    }
+
+    /// <summary>Turns the wheel by whole steps (positive: up) and runs the frame that reads it.</summary>
+    public void Wheel(float steps)
+    {
+        Runtime.Input.Wheel(steps);
+        Frame();
+    }
+
     public void Dispose()
     {
         if (s_running != this) return;

@@ -20,6 +20,9 @@ public static class GameScene
 {
     public const string Name = "Threefold";
 
+    /// <summary>The keys and what they do, as the how-to-play panel lists them.</summary>
+    public static IReadOnlyList<(string Keys, string Does)> KeysCard => KeyBindings.Card;
+
     /// <summary>How many levels the game ships.</summary>
     public static int LevelCount => SceneBuilder.CountLevels();
 

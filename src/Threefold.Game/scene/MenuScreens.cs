@@ -192,7 +192,7 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("InfoView", screens));
         var view = root.AddComponent<InfoView>();
-        var card = Ui.OverlayCard(root, 900, 1120, "Glyphs/info", "How to play", view.OnAnimComplete, badge: Theme.Sky);
+        var card = Ui.OverlayCard(root, 900, 1450, "Glyphs/info", "How to play", view.OnAnimComplete, badge: Theme.Sky);
         (string Icon, string Text)[] rows =
         [
             ("Icons/Fruits/01", "Tap a tile that nothing covers. It flies into the bar below the board."),
@@ -202,12 +202,21 @@ internal static class MenuScreens
         ];
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = 220 + i * 170;
-            Ui.Box(card, "Row" + i, 50, y, 800, 150, Rgba.Hex("#F1EEFA"), 40);
-            Ui.Picture(card, "RowIcon" + i, rows[i].Icon, 76, y + 27, 96, 96);
-            Ui.Text(card, "RowText" + i, 200, y + 5, 630, 140, rows[i].Text, Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
+            var y = 200 + i * 160;
+            Ui.Box(card, "Row" + i, 50, y, 800, 145, Rgba.Hex("#F1EEFA"), 40);
+            Ui.Picture(card, "RowIcon" + i, rows[i].Icon, 76, y + 25, 96, 96);
+            Ui.Text(card, "RowText" + i, 200, y + 3, 630, 140, rows[i].Text, Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
         }
-        Ui.Button(card, "ResumeButton", 250, 930, 400, 150, Theme.Mint, Theme.MintDark, "Got it!", view.OnResumeGame);
+        // The keys card: the whole game plays without a mouse.
+        const float keysY = 850, lineH = 44;
+        var keys = Ui.Box(card, "Keys", 50, keysY, 800, 40 + KeyBindings.Card.Length * lineH, Rgba.Hex("#F1EEFA"), 40).Owner;
+        for (var i = 0; i < KeyBindings.Card.Length; i++)
+        {
+            var (k, does) = KeyBindings.Card[i];
+            Ui.Text(keys, "Key" + i, 36, 20 + i * lineH, 260, lineH, k, Theme.Tiny, Theme.Ink, bold: true, align: TextAlign.Left);
+            Ui.Text(keys, "Does" + i, 300, 20 + i * lineH, 480, lineH, does, Theme.Tiny, Theme.InkSoft, align: TextAlign.Left);
+        }
+        Ui.Button(card, "ResumeButton", 250, 1265, 400, 150, Theme.Mint, Theme.MintDark, "Got it!", view.OnResumeGame);
         return view;
     }
 

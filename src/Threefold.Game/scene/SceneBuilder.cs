@@ -86,6 +86,7 @@ internal static class SceneBuilder
         gamePlay.gamePlayeView = gamePlayView;
 
         popupManager.Popup = MenuScreens.BuildPopup(canvas);
+        KeyBindings.Author(managers, canvas, views, popupManager.Popup);
 
         if (options.Level is { } level && Runtime.Current.SceneLoads == 0)
         {

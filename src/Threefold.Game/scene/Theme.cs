@@ -30,6 +30,8 @@ public static class Theme
     public static readonly Rgba Dim = Rgba.Hex("#0E0F2B").WithAlpha((byte)170);
     public static readonly Rgba Track = Rgba.Hex("#1F2255");
     public static readonly Rgba Cooldown = Rgba.Hex("#10123A").WithAlpha((byte)170);
+    /// <summary>The keyboard's focus ring: apart from every colour it is drawn over.</summary>
+    public static readonly Rgba FocusRing = Rgba.Hex("#FF4FA3");
 
     public static readonly Rgba[] Confetti =
     [

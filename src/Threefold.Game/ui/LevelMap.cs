@@ -176,6 +176,16 @@ public class ScrollViewScript : Component
         }
     }
 
+    /// <summary>Glides to a page (counted from 1) and marks it with its dot.</summary>
+    public void ShowPage(int page)
+    {
+        if (positions.Length == 0) return;
+        objects[currentScreenNum - 1].LocalScale = Vector2.One;
+        currentScreenNum = Math.Clamp(page, 1, maxScreens);
+        GoToCurrentPage();
+        RefreshDots();
+    }
+
     public void OnPrev()
     {
         if (currentScreenNum > 1)

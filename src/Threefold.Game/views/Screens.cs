@@ -56,6 +56,9 @@ public abstract class TimeStoppingView : BaseView
         GameClock.TimeScale = 1;
         Hide();
     }
+
+    /// <summary>Closes the overlay without anything else (the keyboard's Escape).</summary>
+    public void OnClose() => HideSelf();
 }
 
 /// <summary>How to play; time stands still while it is up.</summary>

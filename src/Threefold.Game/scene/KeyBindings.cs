@@ -1,0 +1,132 @@
+using Nedra.Utils;
+using Pavo.Managers;
+using Pavo.UI;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.SceneSetup;
+
+/// <summary>
+/// The whole keyboard in one place: for every screen and overlay, what Enter/Space, Escape and
+/// the screen's own keys press. Keys press the screens' own buttons wherever one exists, so a
+/// key behaves exactly as a click on that button would.
+/// </summary>
+internal static class KeyBindings
+{
+    /// <summary>The keys card of the how-to-play panel and of --help.</summary>
+    public static readonly (string Keys, string Does)[] Card =
+    [
+        ("Arrows", "move the focus ring"),
+        ("Enter / Space", "tap the tile or button in focus"),
+        ("Escape", "back, pause, resume, close"),
+        ("U / H / S", "undo, hint, shuffle"),
+        ("P", "pause"),
+        ("Left / Right", "turn the map's pages (also PgUp,"),
+        ("", "PgDn and the wheel)"),
+        ("Home", "the page of the current level"),
+    ];
+
+    /// <summary>Authors every screen's keys and the controller that serves them; the order of
+    /// the layers is the order they are drawn in.</summary>
+    public static KeyboardControl Author(SceneObject managers, SceneObject canvas, List<BaseView> views, GeneralPopup popup)
+    {
+        var layers = new List<ScreenKeys>();
+        foreach (var view in views)
+        {
+            var keys = view.Owner.AddComponent<ScreenKeys>();
+            var root = view.Owner;
+            switch (view)
+            {
+                case MainMenuView menu:
+                    keys.mainButton = Find(root, "PlayButton");
+                    keys.backButton = Find(root, "QuitButton");
+                    layers.Add(keys);
+                    var quit = menu.quitobj!.AddComponent<ScreenKeys>();
+                    quit.mainButton = Find(menu.quitobj, "Card/YesButton");
+                    quit.backButton = Find(menu.quitobj, "Card/NoButton");
+                    layers.Add(quit);
+                    continue;
+                case CategorySelectionView:
+                    keys.backButton = Find(root, "HomeButton");
+                    break;
+                case LevelSelectionView:
+                    var map = root.GetComponent<ScrollViewScript>()!;
+                    Button prev = Find(root, "PrevButton"), next = Find(root, "NextButton");
+                    keys.noFocus = true;
+                    keys.findMainButton = CurrentLevelButton(root);
+                    keys.back = () =>
+                    {
+                        view.Hide();
+                        Manager.UiManager?.GetView<CategorySelectionView>()?.Show();
+                    };
+                    keys.Bind(Key.Left, prev).Bind(Key.PageUp, prev).Bind(Key.Right, next).Bind(Key.PageDown, next)
+                        .Bind(Key.Home, () => map.ShowPage((Manager.DataManager!.CurrentLevel - 1) / 16 + 1));
+                    break;
+                case GamePlayView:
+                    keys.boardFocus = true;
+                    keys.backButton = Find(root, "PauseButton");
+                    keys.Bind(Key.U, Find(root, "UndoButton")).Bind(Key.H, Find(root, "HintButton"))
+                        .Bind(Key.S, Find(root, "ReshapeButton")).Bind(Key.P, Find(root, "PauseButton"));
+                    break;
+                case LevelCompleteView result:
+                    Button replay = Find(root, "Card/Buttons/ReplayButtonCell/ReplayButton");
+                    Button nextLevel = Find(root, "Card/Buttons/NextButtonCell/NextButton");
+                    keys.findMainButton = () => nextLevel.Owner.ActiveInHierarchy ? nextLevel : replay;
+                    keys.backButton = Find(root, "Card/Buttons/HomeButtonCell/HomeButton");
+                    break;
+                case InfoView info:
+                    keys.mainButton = Find(root, "Card/ResumeButton");
+                    keys.back = info.OnClose;
+                    break;
+                case PauseView:
+                    keys.mainButton = keys.backButton = Find(root, "Card/ResumeButton");
+                    break;
+                case OneMoreChanceView:
+                    keys.mainButton = Find(root, "Card/WatchButton");
+                    keys.backButton = Find(root, "Card/NoThanksButton");
+                    break;
+                case SettingsView:
+                    keys.backButton = Find(root, "Card/CloseButton");
+                    break;
+            }
+            layers.Add(keys);
+        }
+        var popupKeys = popup.Owner.AddComponent<ScreenKeys>();
+        popupKeys.mainButton = popupKeys.backButton = Find(popup.Owner, "Card/CloseButton");
+        layers.Add(popupKeys);
+
+        var control = managers.AddComponent<KeyboardControl>();
+        control.layers = layers.ToArray();
+        control.focusRing = FocusRing(canvas);
+        return control;
+    }
+
+    /// <summary>The map's Enter plays the current level, as its "PLAY" look invites.</summary>
+    private static Func<Button?> CurrentLevelButton(SceneObject map)
+    {
+        var items = new List<LevelItem>();
+        return () =>
+        {
+            map.GetComponentsInChildren(items);
+            var current = Manager.DataManager!.CurrentLevel;
+            foreach (var item in items)
+                if (item.id == current) return item.GetComponent<Button>();
+            return null;
+        };
+    }
+
+    private static Button Find(SceneObject root, string path) =>
+        root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button {root.Name}/{path}");
+
+    /// <summary>A rounded outline drawn over everything, around the focused control.</summary>
+    private static Image FocusRing(SceneObject canvas)
+    {
+        var obj = SceneObject.Create("FocusRing", canvas);
+        obj.Transform.AnchorMin = obj.Transform.AnchorMax = obj.Transform.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        var ring = Ui.Shape(obj, Rgba.Clear, Theme.TileRadius + 8);
+        ring.OutlineWidth = 9;
+        ring.OutlineColor = Theme.FocusRing;
+        obj.SetActive(false);
+        return ring;
+    }
+}

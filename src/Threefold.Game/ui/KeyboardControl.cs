@@ -1,0 +1,208 @@
+using System.Numerics;
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.UI;
+
+/// <summary>
+/// Plays the game from the keyboard. Every key goes to the topmost active screen's
+/// <see cref="ScreenKeys"/> and presses that screen's buttons, so counts, cooldowns and video
+/// offers apply as they do to a click. The arrow keys move a focus ring to the nearest control
+/// in their direction (on the board, the nearest free tile); Enter or Space presses the focused
+/// control, or the screen's main button when nothing has the focus. Using the mouse hides the ring.
+/// </summary>
+public sealed class KeyboardControl : Component
+{
+    /// <summary>Every screen's keys, in drawing order: the last active one is on top.</summary>
+    public ScreenKeys[] layers = [];
+    /// <summary>The ring drawn around the focused control; a child of the canvas, drawn last.</summary>
+    public Image? focusRing;
+    /// <summary>How far the ring stands out around the control, in canvas units.</summary>
+    public float ringMargin = 10;
+
+    private readonly List<Component> m_candidates = new();
+    private readonly List<Button> m_buttons = new();
+    private readonly List<Toggle> m_toggles = new();
+    private ScreenKeys? m_layer;
+    private Component? m_focus;
+    private Vector2 m_focusAt = new(Camera.ReferenceWidth / 2, Camera.ReferenceHeight / 2);
+    private bool m_ringShown;
+    private Vector2 m_pointer;
+
+    public Component? Focused => m_focus;
+    public bool RingShown => m_ringShown && focusRing != null && focusRing.Owner.ActiveSelf;
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Current.Input;
+        // The mouse takes over: the ring would only point somewhere else.
+        if (input.PressedThisFrame || (input.PointerPresent && input.Position != m_pointer)) m_ringShown = false;
+        m_pointer = input.Position;
+
+        var keys = input.KeysThisFrame;
+        for (var i = 0; i < keys.Count; i++) Handle(keys[i]);
+        var steps = (int)MathF.Round(input.WheelThisFrame);
+        for (var i = 0; i < Math.Abs(steps); i++) Handle(steps > 0 ? Key.PageUp : Key.PageDown);
+
+        if (m_ringShown) KeepFocus(Top());
+        PlaceRing();
+    }
+
+    private ScreenKeys? Top()
+    {
+        for (var i = layers.Length - 1; i >= 0; i--)
+            if (layers[i] != null && layers[i].IsActiveAndEnabled) return layers[i];
+        return null;
+    }
+
+    private void Handle(Key key)
+    {
+        var top = Top();
+        if (top == null) return;
+        if (top != m_layer)
+        {
+            m_layer = top;
+            m_focus = null;
+        }
+        foreach (var binding in top.keys)
+        {
+            if (binding.Key != key) continue;
+            if (binding.Button != null) Press(binding.Button);
+            else binding.Action?.Invoke();
+            return;
+        }
+        switch (key)
+        {
+            case Key.Escape:
+                if (top.backButton != null) Press(top.backButton);
+                else top.back?.Invoke();
+                break;
+            case Key.Enter or Key.Space:
+                KeepFocus(top);
+                // What Enter presses must be what the ring shows.
+                var target = (m_ringShown ? m_focus : null) ?? top.MainButton;
+                m_ringShown = true;
+                if (target != null) Press(target);
+                else MoveFocus(top, Vector2.Zero);
+                break;
+            case Key.Left: Arrow(top, new Vector2(-1, 0)); break;
+            case Key.Right: Arrow(top, new Vector2(1, 0)); break;
+            case Key.Up: Arrow(top, new Vector2(0, 1)); break;
+            case Key.Down: Arrow(top, new Vector2(0, -1)); break;
+        }
+    }
+
+    private void Arrow(ScreenKeys top, Vector2 direction)
+    {
+        if (top.noFocus) return;
+        KeepFocus(top);
+        // The first arrow only shows where the focus is.
+        var shown = m_ringShown && m_focus != null;
+        m_ringShown = true;
+        MoveFocus(top, shown ? direction : Vector2.Zero);
+    }
+
+    private void Press(Component control)
+    {
+        // A key is a deliberate tap: a level's start waits for the map's tap flag.
+        if (control.GetComponent<LevelItem>() != null && Manager.DataManager is { } data) data.IsTouchDetect = true;
+        if (control is IPointerTarget { Clickable: true } target)
+            target.OnPointerClick(Camera.WorldToCanvas(control.Transform.WorldCenter));
+    }
+
+    /// <summary>The focus moves on from a control that went away (a tile taken, a screen
+    /// closed): on the board to the free tile nearest to where it was.</summary>
+    private void KeepFocus(ScreenKeys? top)
+    {
+        if (top != m_layer)
+        {
+            m_layer = top;
+            m_focus = null;
+        }
+        if (top == null) return;
+        Candidates(top);
+        if (m_focus != null && m_candidates.Contains(m_focus)) return;
+        m_focus = null;
+        if (top.boardFocus && m_ringShown) m_focus = Nearest(m_focusAt, Vector2.Zero);
+    }
+
+    private void MoveFocus(ScreenKeys top, Vector2 direction)
+    {
+        Candidates(top);
+        if (m_focus == null || direction == Vector2.Zero)
+        {
+            var main = top.MainButton;
+            m_focus ??= main != null && m_candidates.Contains(main) ? main : Nearest(m_focusAt, Vector2.Zero);
+        }
+        else m_focus = Nearest(CentreOf(m_focus), direction) ?? m_focus;
+        if (m_focus != null) m_focusAt = CentreOf(m_focus);
+    }
+
+    /// <summary>The control nearest to a point, only among those lying in the direction when one
+    /// is given; straying off the line counts double.</summary>
+    private Component? Nearest(Vector2 from, Vector2 direction)
+    {
+        Component? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var c in m_candidates)
+        {
+            if (c == m_focus && direction != Vector2.Zero) continue;
+            var d = CentreOf(c) - from;
+            float score;
+            if (direction == Vector2.Zero) score = d.Length();
+            else
+            {
+                var along = Vector2.Dot(d, direction);
+                if (along <= 1f) continue;
+                var across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+                score = along + 2 * across;
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    private void Candidates(ScreenKeys top)
+    {
+        m_candidates.Clear();
+        if (top.boardFocus)
+        {
+            var tiles = Manager.GamePlayManager?.MCellItems;
+            if (tiles == null) return;
+            foreach (var tile in tiles)
+                if (!tile.IsLocked && tile.Button is { Clickable: true } b) m_candidates.Add(b);
+            return;
+        }
+        top.Owner.GetComponentsInChildren(m_buttons);
+        foreach (var b in m_buttons)
+            if (b.Clickable) m_candidates.Add(b);
+        top.Owner.GetComponentsInChildren(m_toggles);
+        foreach (var t in m_toggles)
+            if (t.Clickable) m_candidates.Add(t);
+    }
+
+    private static Transform Shape(Component c) => c is Button { TargetGraphic: { } g } ? g.Transform : c.Transform;
+
+    private static Vector2 CentreOf(Component c) => Camera.WorldToCanvas(Shape(c).WorldCenter);
+
+    private void PlaceRing()
+    {
+        if (focusRing == null) return;
+        var target = m_ringShown ? m_focus ?? m_layer?.MainButton : null;
+        if (target == null || !target.IsActiveAndEnabled || m_layer != Top())
+        {
+            if (focusRing.Owner.ActiveSelf) focusRing.Owner.SetActive(false);
+            return;
+        }
+        if (!focusRing.Owner.ActiveSelf) focusRing.Owner.SetActive(true);
+        var ring = focusRing.Transform;
+        var (min, size) = Shape(target).WorldRect;
+        ring.WorldPosition = min + size / 2;
+        var parentScale = ring.Parent?.WorldScale ?? Vector2.One;
+        ring.SizeDelta = new Vector2(MathF.Abs(size.X / parentScale.X), MathF.Abs(size.Y / parentScale.Y)) + new Vector2(2 * ringMargin);
+    }
+}

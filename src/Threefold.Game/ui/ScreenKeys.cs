@@ -1,0 +1,43 @@
+using Threefold.Engine;
+
+namespace Pavo.UI;
+
+/// <summary>One key of a screen: the button it presses, or, where no button does it, an action.</summary>
+public readonly record struct KeyBinding(Key Key, Button? Button, Action? Action);
+
+/// <summary>
+/// What the keyboard does on one screen or overlay, authored with the scene: the button that
+/// Enter and Space press, what Escape does, the screen's own keys, and whether the arrow keys move
+/// the focus over the board's free tiles or over the screen's buttons. The keyboard controller
+/// serves the topmost active one.
+/// </summary>
+public sealed class ScreenKeys : Component
+{
+    /// <summary>Pressed by Enter or Space while nothing has the focus.</summary>
+    public Button? mainButton;
+    /// <summary>A main button that changes while the screen is up (the map's current level).</summary>
+    public Func<Button?>? findMainButton;
+    /// <summary>Pressed by Escape.</summary>
+    public Button? backButton;
+    /// <summary>Escape where no button of the screen does it.</summary>
+    public Action? back;
+    /// <summary>The arrow keys move the focus over the free tiles of the board.</summary>
+    public bool boardFocus;
+    /// <summary>Left and Right are the screen's own keys here: the focus does not move.</summary>
+    public bool noFocus;
+    public List<KeyBinding> keys = new();
+
+    public Button? MainButton => findMainButton?.Invoke() ?? mainButton;
+
+    public ScreenKeys Bind(Key key, Button? button)
+    {
+        keys.Add(new KeyBinding(key, button, null));
+        return this;
+    }
+
+    public ScreenKeys Bind(Key key, Action action)
+    {
+        keys.Add(new KeyBinding(key, null, action));
+        return this;
+    }
+}

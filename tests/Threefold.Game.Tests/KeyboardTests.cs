@@ -1,0 +1,264 @@
+using Nedra.Utils;
+using Pavo.Managers;
+using Pavo.UI;
+using Pavo.Views;
+using Threefold.Engine;
+using Threefold.Testing;
+
+namespace Threefold.Game.Tests;
+
+/// <summary>The keyboard on every screen: the keys press the screens' own buttons, so their
+/// rules hold; the focus ring moves over free tiles only.</summary>
+public class KeyboardTests
+{
+    private static GameHarness Setup(string screen)
+    {
+        GameHarness game;
+        switch (screen)
+        {
+            case "info":
+                return GameHarness.Start(new HarnessOptions { Level = 1 });
+            case "playing" or "paused" or "won" or "failed" or "no ad":
+                game = GameHarness.Start(new HarnessOptions
+                {
+                    Level = 1, Preferences = ScreenMoves.InfoSeen(("UndoPower", 0)),
+                });
+                break;
+            case "chance":
+                game = GameHarness.Start(new HarnessOptions { Level = 1, AdsEnabled = true, Preferences = ScreenMoves.InfoSeen() });
+                game.AnswerAds();
+                break;
+            default:
+                game = GameHarness.Start(new HarnessOptions { Preferences = ScreenMoves.InfoSeen() });
+                break;
+        }
+        game.Frames(2);
+        var ui = game.Get<UiManager>();
+        switch (screen)
+        {
+            case "categories": game.Get<MainMenuView>().OnPlay(); break;
+            case "map":
+                game.Get<MainMenuView>().OnPlay();
+                game.Get<CategorySelectionView>().OnSelectCategory(2);
+                break;
+            case "settings": game.Get<MainMenuView>().OnSettings(); break;
+            case "paused": game.Get<GamePlayView>().OnPause(); break;
+            case "won": game.EndLevel(completed: true, stars: 3); break;
+            case "failed": game.EndLevel(completed: false, stars: 0); break;
+            case "chance": ui.ShowView<OneMoreChanceView>(); break;
+            case "no ad": game.Get<GamePlayView>().OnUndoPower(); break;
+        }
+        game.Advance(0.5);
+        return game;
+    }
+
+    private static bool Check(GameHarness game, string expected) => expected switch
+    {
+        "menu" => game.Shown<MainMenuView>() && !game.Get<MainMenuView>().quitobj!.ActiveSelf && !game.Shown<SettingsView>(),
+        "quit asked" => game.Get<MainMenuView>().quitobj!.ActiveInHierarchy,
+        "quit" => game.Runtime.QuitRequested,
+        "categories" => game.Shown<CategorySelectionView>() && !game.Shown<MainMenuView>(),
+        "map" => game.Shown<LevelSelectionView>(),
+        "playing" => game.Shown<GamePlayView>() && !game.Shown<PauseView>() && !game.Shown<InfoView>()
+                     && !game.Get<GeneralPopupManager>().Popup!.Owner.ActiveSelf && !game.ResultShown() && GameClock.TimeScale == 1,
+        "paused" => game.Shown<PauseView>(),
+        "info seen" => !game.Shown<InfoView>() && game.Get<DataManager>().IsInfoApeared() && GameClock.TimeScale == 1,
+        "info not seen" => !game.Shown<InfoView>() && !game.Get<DataManager>().IsInfoApeared() && GameClock.TimeScale == 1,
+        "level 2" => Check(game, "playing") && game.Get<DataManager>().GameLevel == 2,
+        "level 1 again" => Check(game, "playing") && game.Get<DataManager>().GameLevel == 1,
+        "video" => game.Ads.Presenting?.Kind == AdKind.Rewarded && !game.Shown<OneMoreChanceView>(),
+        "failed" => game.ResultShown() && !game.Hub().MIsLevelComplete && !game.Shown<OneMoreChanceView>(),
+        _ => throw new ArgumentException(expected),
+    };
+
+    public static TheoryData<string, Key[], string> Paths => new()
+    {
+        { "menu", [Key.Enter], "categories" },
+        { "menu", [Key.Space], "categories" },
+        { "menu", [Key.Escape], "quit asked" },
+        { "menu", [Key.Escape, Key.Escape], "menu" },
+        { "menu", [Key.Escape, Key.Enter], "quit" },
+        { "settings", [Key.Escape], "menu" },
+        { "categories", [Key.Escape], "menu" },
+        // The first Enter shows the focus, the second picks that category.
+        { "categories", [Key.Enter, Key.Enter], "map" },
+        { "map", [Key.Escape], "categories" },
+        { "map", [Key.Enter], "playing" },
+        { "info", [Key.Enter], "info seen" },
+        { "info", [Key.Escape], "info not seen" },
+        { "playing", [Key.Escape], "paused" },
+        { "playing", [Key.P], "paused" },
+        { "paused", [Key.Escape], "playing" },
+        { "paused", [Key.Space], "playing" },
+        { "won", [Key.Enter], "level 2" },
+        { "failed", [Key.Enter], "level 1 again" },
+        { "won", [Key.Escape], "menu" },
+        { "chance", [Key.Enter], "video" },
+        { "chance", [Key.Escape], "failed" },
+        { "no ad", [Key.Escape], "playing" },
+        { "no ad", [Key.Enter], "playing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Keys_take_each_screen_where_its_buttons_would(string screen, Key[] keys, string expected)
+    {
+        using var game = Setup(screen);
+        foreach (var key in keys)
+        {
+            game.Press(key);
+            game.Advance(0.5);
+        }
+        Assert.True(Check(game, expected), $"{screen} + {string.Join(", ", keys)}: not {expected}; " + string.Join("\n", game.Errors));
+    }
+
+    [Fact]
+    public void Escape_walks_back_from_a_level_to_the_main_menu()
+    {
+        using var game = Setup("map");
+        game.Press(Key.Enter);
+        game.Advance(0.5);
+        Assert.True(Check(game, "playing"));
+        // Pause, then the pause card's Levels button through the focus, then back twice.
+        game.Press(Key.Escape);
+        game.Advance(0.5);
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        game.Press(Key.Enter);
+        game.Advance(0.5);
+        Assert.True(Check(game, "map"));
+        game.Press(Key.Escape);
+        game.Press(Key.Escape);
+        game.Advance(0.5);
+        Assert.True(Check(game, "menu"));
+    }
+
+    [Fact]
+    public void Power_keys_keep_the_buttons_counts_cooldown_and_offers()
+    {
+        using var game = Setup("playing");
+        var data = game.Get<DataManager>();
+        var hints = data.HINT;
+        game.Press(Key.H);
+        game.Advance(1);
+        Assert.Equal(hints - 1, data.HINT);
+        game.Press(Key.H);                       // cooling down: the button ignores it
+        game.Advance(0.5);
+        Assert.Equal(hints - 1, data.HINT);
+        game.Advance(5);
+        game.Press(Key.H);
+        game.Advance(1);
+        Assert.Equal(hints - 2, data.HINT);
+
+        game.Advance(5.5);
+        var shuffles = data.RESHAPE;
+        game.Press(Key.S);
+        Assert.Equal(shuffles - 1, data.RESHAPE);
+
+        // No undo left and no video: the offer's "No Ad" message, as a click would give.
+        game.Advance(5.5);
+        game.Press(Key.U);
+        Assert.Equal(0, data.UNDO);
+        Assert.True(game.Get<GeneralPopupManager>().Popup!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_map_turns_pages_by_arrows_page_keys_and_wheel_and_Home_goes_to_the_current_level()
+    {
+        using var game = Setup("map");
+        var map = game.Get<ScrollViewScript>();
+        (Key? Key, float Wheel, int Page)[] steps =
+        [
+            (Key.Right, 0, 2), (Key.PageDown, 0, 3), (null, -1, 4), (Key.Left, 0, 3), (Key.PageUp, 0, 2), (null, 1, 1),
+            (Key.Left, 0, 1),
+        ];
+        foreach (var (key, wheel, page) in steps)
+        {
+            if (key is { } k) game.Press(k);
+            else game.Wheel(wheel);
+            Assert.Equal(page, map.CurrentScreen);
+        }
+        game.Get<DataManager>().CurrentLevel = 20;
+        game.Press(Key.Home);
+        Assert.Equal(2, map.CurrentScreen);
+    }
+
+    [Fact]
+    public void Arrows_move_the_focus_over_free_tiles_only_and_Enter_takes_the_focused_tile()
+    {
+        using var game = Setup("playing");
+        var keyboard = game.Get<KeyboardControl>();
+        game.Press(Key.Right);
+        Assert.True(keyboard.RingShown);
+        var seen = new HashSet<Component>();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Down, Key.Down, Key.Right })
+        {
+            var before = keyboard.Focused!;
+            game.Press(key);
+            var now = keyboard.Focused!;
+            seen.Add(now);
+            var tile = now.GetComponent<Pavo.GamePlay.CellItem>()!;
+            Assert.False(tile.IsLocked, "a covered tile took the focus");
+            var d = Camera.WorldToCanvas(now.Transform.WorldCenter) - Camera.WorldToCanvas(before.Transform.WorldCenter);
+            var along = key switch { Key.Right => d.X, Key.Left => -d.X, Key.Up => d.Y, _ => -d.Y };
+            Assert.True(now == before || along > 0, $"{key} moved the focus the wrong way ({d})");
+        }
+        Assert.True(seen.Count > 2, "the focus hardly moved");
+
+        var taken = keyboard.Focused!.GetComponent<Pavo.GamePlay.CellItem>()!;
+        game.Press(Key.Enter);
+        game.Frames(2);
+        Assert.Contains(taken, game.Bar().BarItems);
+        Assert.NotSame(taken.Button, keyboard.Focused);
+        Assert.NotNull(keyboard.Focused);
+    }
+
+    [Fact]
+    public void Level_one_is_won_from_the_main_menu_with_the_keyboard_alone()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        game.Frames(2);
+        foreach (var key in new[] { Key.Enter, Key.Enter, Key.Enter, Key.Enter })
+        {
+            game.Press(key);
+            game.Advance(0.6);
+        }
+        Assert.True(game.Shown<InfoView>(), "the level did not open with its how-to-play card");
+        game.Press(Key.Enter);
+        game.Advance(0.5);
+
+        var keyboard = game.Get<KeyboardControl>();
+        while (!game.ResultShown() && game.Runtime.Clock.UnscaledTime < 300)
+        {
+            var want = game.BestTile();
+            if (want == null)
+            {
+                game.Frame();
+                continue;
+            }
+            // Walk the ring to the wanted tile with the arrow keys, as a player would: along the
+            // longer way first, the other way when that brings it no nearer.
+            var otherAxis = false;
+            var last = float.MaxValue;
+            for (var step = 0; step < 40 && keyboard.Focused != want.Button; step++)
+            {
+                if (keyboard.Focused == null)
+                {
+                    game.Press(Key.Right);
+                    continue;
+                }
+                var d = Camera.WorldToCanvas(want.Transform.WorldCenter) - Camera.WorldToCanvas(keyboard.Focused.Transform.WorldCenter);
+                if (d.Length() >= last) otherAxis = !otherAxis;
+                last = d.Length();
+                var horizontal = (MathF.Abs(d.X) >= MathF.Abs(d.Y)) != otherAxis && d.X != 0 || d.Y == 0;
+                game.Press(horizontal ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down));
+            }
+            Assert.Same(want.Button, keyboard.Focused);
+            game.Press(Key.Space);
+            game.Advance(0.2);
+        }
+        Assert.True(game.ResultShown() && game.Hub().MIsLevelComplete, "level 1 was not won");
+        Assert.True(game.Get<DataManager>().IsLevelUnlocked(2));
+    }
+}

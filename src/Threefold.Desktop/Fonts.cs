@@ -83,14 +83,15 @@ internal sealed class FontSet : IDisposable
     {
         var codepoints = Codepoints();
         _regular = LoadFaces(regularPath, codepoints, log, out var r);
-        _bold = File.Exists(boldPath) ? LoadFaces(boldPath, codepoints, log, out var b) : ReuseRegular(boldPath, log, r, out b);
+        var boldProblem = File.Exists(boldPath) ? FontCheck.Problem(boldPath) : "it is missing";
+        _bold = boldProblem == null ? LoadFaces(boldPath, codepoints, log, out var b) : ReuseRegular(boldPath, boldProblem, log, r, out b);
         RegularLineBoxPerEm = r;
         BoldLineBoxPerEm = b;
     }
 
-    private FontFace[] ReuseRegular(string boldPath, Logger log, float regularRatio, out float ratio)
+    private FontFace[] ReuseRegular(string boldPath, string problem, Logger log, float regularRatio, out float ratio)
     {
-        log.Write(LogLevel.Error, $"Font {boldPath} is missing; bold text uses the regular font.");
+        log.Write(LogLevel.Error, $"Font {boldPath} cannot be used ({problem}); bold text uses the regular font.");
         ratio = regularRatio;
         return _regular;
     }
@@ -110,6 +111,12 @@ internal sealed class FontSet : IDisposable
         if (!File.Exists(path))
         {
             log.Write(LogLevel.Error, $"Font {path} is missing; text uses the built-in font.");
+            return [new FontFace(Raylib.GetFontDefault(), owned: false)];
+        }
+        // Checked first: raylib's loader trusts the file's offsets and a damaged font corrupts memory.
+        if (FontCheck.Problem(path) is { } problem)
+        {
+            log.Write(LogLevel.Error, $"Font {path} cannot be used ({problem}); text uses the built-in font.");
             return [new FontFace(Raylib.GetFontDefault(), owned: false)];
         }
         lineBoxPerEm = ReadLineBoxPerEm(path) ?? 1.35f;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Pavo.SceneSetup;
 using Pavo.Views;
 
 namespace Threefold.Desktop;
@@ -41,7 +42,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --prefs PATH          preferences file (default: $XDG_DATA_HOME/threefold/prefs.json,");
             sb.AppendLine("                        else ~/.local/share/threefold/prefs.json)");
             sb.AppendLine("  --seed N              fix the randomness (default: from the clock)");
-            sb.AppendLine("  --level N             open straight on level N (1 or more)");
+            sb.AppendLine("  --level N             open straight on level N (1 to " + GameScene.LevelCount + ")");
             sb.AppendLine("  --category NAME       the icon category for --level, one of:");
             sb.AppendLine("                        " + CategoryNames);
             sb.AppendLine("  --autoplay            let a demo player take the taps");
@@ -54,7 +55,13 @@ internal sealed class HostOptions
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine();
-            sb.AppendLine("Keys: F11 toggles full screen; Escape closes a full-screen advert once it can be closed.");
+            sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
+            sb.AppendLine("Switches take no value, or =yes or =no. Options take \"--name value\" or \"--name=value\".");
+            sb.AppendLine();
+            sb.AppendLine("Keys:");
+            foreach (var (keys, does) in GameScene.KeysCard)
+                sb.AppendLine("  " + keys.PadRight(22) + does);
+            sb.AppendLine("  " + "F11".PadRight(22) + "full screen on or off");
             return sb.ToString();
         }
     }
@@ -68,15 +75,27 @@ internal readonly record struct ParseResult(HostOptions? Options, string? Error,
     public bool Ok => Options != null;
 }
 
+/// <summary>
+/// Reads the command line. Every option takes its value as "--name value" or "--name=value";
+/// a switch takes "=yes" or "=no" (and their kin) or nothing. Anything else is refused with a
+/// line that names the option and what it accepts.
+/// </summary>
 internal static class HostOptionParser
 {
-    public static ParseResult Parse(IReadOnlyList<string> args)
+    /// <summary>Frame counts above this are a typing slip, not a plan (a benchmark keeps two
+    /// timings per frame).</summary>
+    public const int MaxFrames = 1_000_000;
+    public const int MinSize = 64, MaxSize = 16384;
+
+    private static readonly string[] Yes = ["yes", "true", "on", "1"];
+    private static readonly string[] No = ["no", "false", "off", "0"];
+
+    public static ParseResult Parse(IReadOnlyList<string> args, int levelCount)
     {
         var o = new HostOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            // "--name=value" reads the same as "--name value".
             string? inline = null;
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
@@ -85,95 +104,103 @@ internal static class HostOptionParser
                 arg = arg[..eq];
             }
 
+            // The option's value: inline, else the next argument unless that is an option itself.
             string? Value()
             {
                 if (inline != null) return inline;
-                if (i + 1 < args.Count) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
 
+            ParseResult? error = null;
             switch (arg)
             {
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                case "--bench-scene":
-                    o.BenchScene = true;
-                    break;
-                case "--autoplay":
-                    o.AutoPlay = true;
-                    break;
-                case "--prefs":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--prefs needs a file path.");
-                    o.PrefsPath = v;
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path for the PNG.");
-                    o.ScreenshotPath = v;
-                    break;
-                }
+                case "--help" or "-h": error = Switch(arg, inline, out o.Help); break;
+                case "--bench-scene": error = Switch(arg, inline, out o.BenchScene); break;
+                case "--autoplay": error = Switch(arg, inline, out o.AutoPlay); break;
+                case "--prefs": error = Path(arg, Value(), "a file path for the preferences", out o.PrefsPath); break;
+                case "--screenshot": error = Path(arg, Value(), "a file path for the PNG", out o.ScreenshotPath); break;
                 case "--category":
                 {
                     var v = Value();
-                    if (v == null) return Fail("--category needs a name.", categories: true);
-                    if (!Enum.TryParse<CATEGORY>(v, ignoreCase: true, out var cat) || !Enum.IsDefined(cat) || IsNumber(v))
-                        return Fail($"Unknown category '{v}'.", categories: true);
+                    var cat = CategoryNamed(v);
+                    if (cat == null)
+                        return Fail(v == null ? "--category needs one category name." : $"--category does not know '{v}': it takes one name.", categories: true);
                     o.Category = cat;
                     break;
                 }
                 case "--seed":
                 {
-                    if (!TryInt(Value(), int.MinValue, out var n)) return Fail("--seed needs a whole number.");
+                    var v = Value();
+                    if (!TryInt(v, out var n)) return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}{Got(v)}.");
                     o.Seed = n;
                     break;
                 }
                 case "--level":
                 {
-                    if (!TryInt(Value(), 1, out var n)) return Fail("--level needs a level number of 1 or more.", categories: true);
+                    var v = Value();
+                    if (!TryInt(v, out var n) || n < 1 || n > levelCount)
+                        return Fail($"--level needs a level number from 1 to {levelCount}{Got(v)}.");
                     o.Level = n;
                     break;
                 }
-                case "--frames":
-                {
-                    if (!TryInt(Value(), 1, out var n)) return Fail("--frames needs a frame count of 1 or more.");
-                    o.Frames = n;
-                    break;
-                }
-                case "--bench-frames":
-                {
-                    if (!TryInt(Value(), 1, out var n)) return Fail("--bench-frames needs a frame count of 1 or more.");
-                    o.BenchFrames = n;
-                    break;
-                }
-                case "--width":
-                {
-                    if (!TryInt(Value(), 64, out var n) || n > 16384) return Fail("--width needs a width in pixels (64 to 16384).");
-                    o.Width = n;
-                    break;
-                }
-                case "--height":
-                {
-                    if (!TryInt(Value(), 64, out var n) || n > 16384) return Fail("--height needs a height in pixels (64 to 16384).");
-                    o.Height = n;
-                    break;
-                }
+                case "--frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.Frames); break;
+                case "--bench-frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.BenchFrames); break;
+                case "--width": error = Size(arg, Value(), ref o.Width); break;
+                case "--height": error = Size(arg, Value(), ref o.Height); break;
                 default:
                     return Fail($"Unknown option '{args[i]}'.", help: true);
             }
+            if (error != null) return error.Value;
         }
         return new ParseResult(o, null, o.Help, false);
     }
 
-    private static bool IsNumber(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+    private static ParseResult? Switch(string name, string? inline, out bool value)
+    {
+        value = true;
+        if (inline == null) return null;
+        if (Array.IndexOf(Yes, inline.ToLowerInvariant()) >= 0) return null;
+        value = false;
+        if (Array.IndexOf(No, inline.ToLowerInvariant()) >= 0) return null;
+        return Fail($"{name} is a switch: it takes no value, or =yes or =no, not '{inline}'.");
+    }
 
-    private static bool TryInt(string? s, int min, out int value) =>
-        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+    private static ParseResult? Path(string name, string? v, string what, out string? value)
+    {
+        value = string.IsNullOrWhiteSpace(v) ? null : v;
+        return value == null ? Fail($"{name} needs {what}.") : null;
+    }
+
+    private static ParseResult? Count(string name, string? v, int min, int max, string what, out int? value)
+    {
+        value = null;
+        if (!TryInt(v, out var n) || n < min || n > max) return Fail($"{name} needs {what} from {min} to {max}{Got(v)}.");
+        value = n;
+        return null;
+    }
+
+    private static ParseResult? Size(string name, string? v, ref int value)
+    {
+        if (!TryInt(v, out var n) || n < MinSize || n > MaxSize)
+            return Fail($"{name} needs a size in pixels from {MinSize} to {MaxSize}{Got(v)}.");
+        value = n;
+        return null;
+    }
+
+    /// <summary>Exactly one category's name, in any case; never a number or a list.</summary>
+    private static CATEGORY? CategoryNamed(string? v)
+    {
+        if (v == null) return null;
+        foreach (var c in Enum.GetValues<CATEGORY>())
+            if (string.Equals(c.ToString(), v.Trim(), StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
+    }
+
+    private static string Got(string? v) => v == null ? "" : $", not '{v}'";
+
+    private static bool TryInt(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     private static ParseResult Fail(string message, bool help = false, bool categories = false) =>
         new(null, message, help, categories);

@@ -12,7 +12,7 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
-        var parsed = HostOptionParser.Parse(args);
+        var parsed = HostOptionParser.Parse(args, GameScene.LevelCount);
         if (!parsed.Ok)
         {
             Console.Error.WriteLine(parsed.Error);
@@ -42,12 +42,6 @@ internal static class Launcher
         }
         else
         {
-            var levels = GameScene.LevelCount;
-            if (options.Level > levels)
-            {
-                Console.Error.WriteLine($"There is no level {options.Level}: the game has levels 1 to {levels}.");
-                return 2;
-            }
             var start = new GameStartOptions
             {
                 Level = options.Level,

@@ -139,7 +139,7 @@ public class GamePlayManager : Manager
             return [entry.star1Time, entry.star2Time, entry.star3Time];
 
         // A level without an entry is a content error; play on with times from its size.
-        if (m_ReportedMissingTimes != level)
+        if (m_ReportedMissingTimes != level && ltData?.dropped.Contains(level) != true)
         {
             m_ReportedMissingTimes = level;
             Log.Error($"No star times for level {level}; using times derived from its tile count.");

@@ -63,15 +63,19 @@ namespace Pavo.Managers
 
         public void LoadLevelGrid()
         {
-            var level = DataManager!.GameLevel.ToString("00", CultureInfo.InvariantCulture);
+            var store = DataManager!;
+            var level = store.GameLevel.ToString("00", CultureInfo.InvariantCulture);
             var layers = new[] { gridData0, gridData1, gridData2, gridData3 };
             for (var i = 0; i < 4; i++)
             {
                 var data = layers[i];
                 if (data?.grid != null) data.grid = null;
                 var path = "Data/Level" + level + "/Grid" + i.ToString(CultureInfo.InvariantCulture);
-                // A damaged layout is reported by the loader and treated as missing.
-                var grid = Assets.Load<LevelGrid>(path, g => g.Problem());
+                // A damaged layout is reported by the loader and treated as missing; so is one
+                // larger than its layer, whose cells would lie outside the layer's slots.
+                var cols = store.GridLevel0Col - i;
+                var rows = store.GridRow - i;
+                var grid = Assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows));
                 if (grid != null && data != null) data.grid = grid;
             }
         }

@@ -18,6 +18,7 @@ internal static class GamePlayScreen
     private const float BarY = 1420, BarPanelH = 170;
     private const float BarSpacing = 18;
     private const float PowerY = 1612, PowerW = 250, PowerH = 150;
+    private const float DamagedY = 20, DamagedH = 250;
 
     public static GamePlayView Build(SceneObject screens, GameSettings settings, GamePlayManager gamePlay, GridManager grid)
     {
@@ -44,7 +45,19 @@ internal static class GamePlayScreen
         particles.Shape = ParticleShape.Star;
         particles.Colors = [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")];
         view.resultBar!.particleSystem = particles;
+        BuildDamagedLevel(root, view);
         return view;
+    }
+
+    /// <summary>A strip over the top bar: what is wrong and the way back. It leaves the board
+    /// alone, so whatever can still be tapped can be.</summary>
+    private static void BuildDamagedLevel(SceneObject root, GamePlayView view)
+    {
+        var panel = Ui.Box(root, "DamagedLevel", 30, DamagedY, 1020, DamagedH, Theme.Card, Theme.PanelRadius, Theme.ShadowLarge, raycast: true).Owner;
+        view.damagedLevelText = Ui.Text(panel, "Text", 40, 10, 660, DamagedH - 20, "", Theme.Small, Theme.Ink, bold: true, align: TextAlign.Left, wrap: true);
+        Ui.Button(panel, "LevelsButton", 720, (DamagedH - 150) / 2, 270, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnBackToMap, "Glyphs/home");
+        panel.SetActive(false);
+        view.damagedLevel = panel;
     }
 
     private static void BuildTopBar(SceneObject root, GamePlayView view)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Threefold.Engine;
 
 namespace Pavo.SceneSetup;
@@ -5,12 +6,18 @@ namespace Pavo.SceneSetup;
 /// <summary>Tuning values authored with the scene, read from Resources/settings.json.</summary>
 public sealed class GameSettings
 {
+    /// <summary>Four layers, each a column and a row smaller than the one below, need four.</summary>
+    public const int MinBoardSide = 4;
+    /// <summary>Far beyond any board that fits the screen; a typo must not build a million slots.</summary>
+    public const int MaxBoardSide = 16;
+
     public int gridLevel0Col = 8;
     public int gridRow = 10;
     public float cellSize = 110;
     public bool isDevelopment;
+    /// <summary>Empty: the statement shipped with the game is shown instead of a web page.</summary>
     public string privacyPolicyUrl = "";
-    public string shareText = "Sharing is Caring..";
+    public string? shareText = "Sharing is Caring..";
     public AdUnits adUnits = new();
     /// <summary>How the desktop's stand-in advertising network behaves.</summary>
     public AdSettings ads = new();
@@ -25,5 +32,51 @@ public sealed class GameSettings
         public string colorBg = "";
     }
 
-    public static GameSettings Load() => Assets.Load<GameSettings>("settings") ?? new GameSettings();
+    private static GameSettings? s_loaded;
+    private static string? s_loadedFrom;
+
+    /// <summary>The settings, read and checked once per resource folder, so a bad value is
+    /// reported once and not on every scene load.</summary>
+    public static GameSettings Load()
+    {
+        if (s_loaded != null && s_loadedFrom == Assets.Root) return s_loaded;
+        var settings = Assets.Load<GameSettings>("settings") ?? new GameSettings();
+        settings.Check();
+        s_loaded = settings;
+        s_loadedFrom = Assets.Root;
+        return settings;
+    }
+
+    /// <summary>Every value that would break the scene or the clock falls back to the shipped
+    /// default, with one error line naming it.</summary>
+    private void Check()
+    {
+        var shipped = new GameSettings();
+        gridLevel0Col = (int)InRange(nameof(gridLevel0Col), gridLevel0Col, MinBoardSide, MaxBoardSide, shipped.gridLevel0Col);
+        gridRow = (int)InRange(nameof(gridRow), gridRow, MinBoardSide, MaxBoardSide, shipped.gridRow);
+        cellSize = InRange(nameof(cellSize), cellSize, 20, 300, shipped.cellSize);
+        privacyPolicyUrl ??= "";
+        adUnits ??= new AdUnits();
+        adUnits.banner ??= "";
+        adUnits.interstitial ??= "";
+        adUnits.rewarded ??= "";
+        adUnits.testDevices ??= [];
+        adUnits.keyword ??= "";
+        adUnits.colorBg ??= "";
+        ads ??= new AdSettings();
+        var shippedAds = new AdSettings();
+        ads.StartSeconds = InRange("ads.StartSeconds", ads.StartSeconds, 0, 600, shippedAds.StartSeconds);
+        ads.LoadSeconds = InRange("ads.LoadSeconds", ads.LoadSeconds, 0, 600, shippedAds.LoadSeconds);
+        ads.VideoSeconds = InRange("ads.VideoSeconds", ads.VideoSeconds, 0, 600, shippedAds.VideoSeconds);
+        ads.InterstitialSeconds = InRange("ads.InterstitialSeconds", ads.InterstitialSeconds, 0, 600, shippedAds.InterstitialSeconds);
+        ads.FillRate = InRange("ads.FillRate", ads.FillRate, 0, 1, shippedAds.FillRate);
+    }
+
+    private static float InRange(string name, float value, float min, float max, float fallback)
+    {
+        if (value >= min && value <= max) return value;
+        var inv = CultureInfo.InvariantCulture;
+        Log.Error($"settings.json: '{name}' is {value.ToString(inv)}, outside {min.ToString(inv)} to {max.ToString(inv)}; using {fallback.ToString(inv)}.");
+        return fallback;
+    }
 }

@@ -32,6 +32,10 @@ namespace Pavo.Scriptables
             }
             return null;
         }
+
+        /// <summary>Why the layout does not fit a layer of <paramref name="cols"/> × <paramref name="rows"/>, or null.</summary>
+        public string? BoundsProblem(int cols, int rows) =>
+            col > cols || row > rows ? $"is {col} x {row}, larger than its layer's {cols} x {rows}" : null;
     }
 
     /// <summary>One row of a layout: 1 puts a tile in that column.</summary>
@@ -59,6 +63,8 @@ public sealed class LevelDataConfig
 public sealed class LevelTimeData
 {
     public Dictionary<int, LevelDataConfig> star3Time = new();
+    /// <summary>Levels whose entry was unusable and was dropped (already reported).</summary>
+    [JsonIgnore] public HashSet<int> dropped = new();
 }
 
 /// <summary>Array form of the star-time table, kept for authoring; the game reads

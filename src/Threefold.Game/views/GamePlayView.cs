@@ -19,6 +19,9 @@ public class GamePlayView : BaseView
     public Label? hintPowerText;
     public Label? reshapePowerText;
     public ResultBar? resultBar;
+    /// <summary>Shown over the board when the level's files make a board that cannot be cleared.</summary>
+    public SceneObject? damagedLevel;
+    public Label? damagedLevelText;
 
     public const string NoAdTitle = "No Ad";
     public const string NoAdText = "Video Ad not available yet";
@@ -125,6 +128,23 @@ public class GamePlayView : BaseView
         SetUndoPowerUp();
         SetHintPowerUp();
         SetReshapePowerUp();
+    }
+
+    /// <summary>The board just built cannot be won (no tiles, or a count that is not a multiple
+    /// of three): the player is told so, with the way back to the map.</summary>
+    public void SetLevelDamaged(bool damaged)
+    {
+        if (damagedLevel == null) return;
+        damagedLevel.SetActive(damaged);
+        if (damaged && damagedLevelText != null)
+            damagedLevelText.Text = "The file of level " + Manager.DataManager!.GameLevel.ToString(CultureInfo.InvariantCulture) +
+                                    " is damaged, so it can never be finished. Pick another level.";
+    }
+
+    public void OnBackToMap()
+    {
+        Globals.backFromGamePlay = true;
+        Scenes.Load(Scenes.ActiveName);
     }
 
     private void ShowAd(POWERUPS power)

@@ -59,6 +59,7 @@ public class GridView : BaseView
             SetLevelGrid(layers[i], lowerCol);
         }
         gamePlay.MTiles = m_TileCounter;
+        gamePlay.gamePlayeView?.SetLevelDamaged(m_TileCounter == 0 || m_TileCounter % 3 != 0);
     }
 
     private void GamePlayManager_OnReplay() => Init();

@@ -37,36 +37,55 @@ internal sealed class DesktopPlatform : IPlatform
         _now = now;
     }
 
-    public void OpenUrl(string url)
+    /// <summary>An opener that is still running after this long is taken to have worked.</summary>
+    private const int OpenerWaitMs = 10_000;
+
+    public void OpenUrl(string url, Action<bool> opened)
     {
-        if (!IsWebAddress(url))
+        if (!Device.IsWebAddress(url))
         {
             _log.Write(LogLevel.Error, $"Not opening '{url}': only http and https addresses are opened.");
+            opened(false);
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         // The address goes to the opener as one argument, never through a shell.
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(url);
+        Process? process;
         try
         {
-            using var process = Process.Start(psi);
-            if (process == null) _log.Write(LogLevel.Error, $"Could not open {url}: {opener} did not start.");
+            process = Process.Start(psi);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Write(LogLevel.Error, $"Could not open {url}: {opener} could not be started ({e.Message}).");
+            opened(false);
+            return;
         }
+        if (process == null)
+        {
+            _log.Write(LogLevel.Error, $"Could not open {url}: {opener} did not start.");
+            opened(false);
+            return;
+        }
+        // An opener that finds no browser says so by its exit code, a moment later.
+        _ = Task.Run(() =>
+        {
+            using (process)
+            {
+                var failed = process.WaitForExit(OpenerWaitMs) && process.ExitCode != 0;
+                if (failed) _log.Write(LogLevel.Error, $"Could not open {url}: {opener} ended with code {process.ExitCode}.");
+                opened(!failed);
+            }
+        });
     }
-
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
-        !string.IsNullOrEmpty(uri.Host);
 
     public void ShareText(string text)
     {
-        Raylib.SetClipboardText(text ?? "");
+        // No text: the clipboard keeps what it had and no success is claimed.
+        if (string.IsNullOrEmpty(text)) return;
+        Raylib.SetClipboardText(text);
         Notice = ShareNotice;
         NoticeStart = _now();
     }

@@ -138,11 +138,42 @@ public class AdTests
         Assert.False(game.Timer().Enabled);
     }
 
-    [Fact]
-    public void The_share_button_shares_its_text()
+    [Theory]
+    [InlineData("Sharing is Caring..", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_share_button_shares_its_text_and_nothing_without_one(string? text, bool shared)
     {
         using var game = GameHarness.Start();
-        game.Click(game.ButtonOn(game.Get<MainMenuView>(), "ShareButton"));
-        Assert.Equal(["Sharing is Caring.."], game.Platform.SharedTexts);
+        var share = game.ButtonOn(game.Get<MainMenuView>(), "ShareButton");
+        share.GetComponent<SharingScript>()!.androidSharingText = text;
+        game.Click(share);
+        Assert.Equal(shared ? [text!] : [], game.Platform.SharedTexts);
+    }
+
+    [Fact]
+    public void A_video_that_failed_to_load_is_asked_for_again_after_a_wait_that_doubles_up_to_a_minute()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 5, AdsEnabled = true, AdFillRate = 0 });
+        game.AnswerAds(); // start-up; every advert fails to load
+        var ads = game.Get<AdManager>();
+        Assert.False(ads.IsVideoAdLoaded());
+
+        foreach (var wait in new[] { 5f, 10f, 20f, 40f, 60f, 60f })
+        {
+            game.Advance(wait - 0.2);
+            Assert.Equal(0, game.Ads.PendingCount);
+            game.Advance(0.4);
+            Assert.Equal(1, game.Ads.PendingCount);
+            game.AnswerAds();
+        }
+
+        game.Ads.Settings.FillRate = 1;
+        game.Advance(60.2);
+        game.AnswerAds();
+        Assert.True(ads.IsVideoAdLoaded());
+        // Loaded: no more asking.
+        game.Advance(120);
+        Assert.Equal(0, game.Ads.PendingCount);
     }
 }

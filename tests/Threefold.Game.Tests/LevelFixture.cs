@@ -4,7 +4,7 @@ using Threefold.Engine;
 namespace Threefold.Game.Tests;
 
 /// <summary>
-/// A resource folder of the test's own: the shipped settings plus level layouts drawn as text,
+/// A resource folder of the test's own: the shipped settings and texts plus level layouts drawn as text,
 /// so a test can build exactly the board it needs. Layers are given as rows of '#' (a tile) and
 /// '.' (empty); a layer given as null is left out. Disposing puts the shipped resources back.
 /// </summary>
@@ -20,6 +20,7 @@ internal sealed class LevelFixture : IDisposable
         _previousRoot = Assets.Root;
         Root = Directory.CreateTempSubdirectory("threefold-res").FullName;
         File.Copy(Path.Combine(Shipped, "settings.json"), Path.Combine(Root, "settings.json"));
+        File.Copy(Path.Combine(Shipped, "Privacy.txt"), Path.Combine(Root, "Privacy.txt"));
         Directory.CreateDirectory(Path.Combine(Root, "Data"));
         Assets.Root = Root;
     }

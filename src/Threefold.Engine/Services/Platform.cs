@@ -3,8 +3,9 @@ namespace Threefold.Engine;
 /// <summary>What the game asks of the device it runs on.</summary>
 public interface IPlatform
 {
-    /// <summary>Opens an http or https address with the system's opener.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an http or https address with the system's opener, then tells
+    /// <paramref name="opened"/> whether that worked (possibly later, on another thread).</summary>
+    void OpenUrl(string url, Action<bool> opened);
     /// <summary>Offers a text to share (the desktop copies it and shows a notice).</summary>
     void ShareText(string text);
     /// <summary>A short vibration; <paramref name="source"/> is the object that caused it.</summary>
@@ -15,11 +16,18 @@ public interface IPlatform
 public class NullPlatform : IPlatform
 {
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>What an opener reports back; false stands for a machine without one.</summary>
+    public bool UrlOpenerWorks { get; set; } = true;
     public List<string> SharedTexts { get; } = new();
     public int Vibrations { get; private set; }
     public SceneObject? LastVibrationSource { get; private set; }
 
-    public virtual void OpenUrl(string url) => OpenedUrls.Add(url);
+    public virtual void OpenUrl(string url, Action<bool> opened)
+    {
+        OpenedUrls.Add(url);
+        opened(UrlOpenerWorks);
+    }
+
     public virtual void ShareText(string text) => SharedTexts.Add(text);
 
     public virtual void Vibrate(int milliseconds, SceneObject? source)
@@ -31,8 +39,36 @@ public class NullPlatform : IPlatform
 
 public static class Device
 {
-    public static void OpenUrl(string url) => Runtime.Current.Platform.OpenUrl(url);
-    public static void ShareText(string text) => Runtime.Current.Platform.ShareText(text);
+    /// <summary>Hands a web address to the system's opener; anything else (a file, a command, a
+    /// script address) never reaches it. <paramref name="opened"/> hears whether it worked,
+    /// possibly on another thread.</summary>
+    public static void OpenUrl(string url, Action<bool>? opened = null)
+    {
+        if (!IsWebAddress(url))
+        {
+            Runtime.Current.Log.Write(LogLevel.Info, $"Not opening '{url}': only http and https addresses are opened.");
+            opened?.Invoke(false);
+            return;
+        }
+        Runtime.Current.Platform.OpenUrl(url, opened ?? (_ => { }));
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>Offers a text to share. No text (none, or an empty one) shares nothing, so no
+    /// clipboard is emptied and no success is shown.</summary>
+    public static void ShareText(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            Runtime.Current.Log.Write(LogLevel.Info, "Nothing to share: the share button has no text.");
+            return;
+        }
+        Runtime.Current.Platform.ShareText(text);
+    }
     public static void Vibrate(int milliseconds = 30, SceneObject? source = null) => Runtime.Current.Platform.Vibrate(milliseconds, source);
 }
 

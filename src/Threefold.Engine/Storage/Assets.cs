@@ -45,5 +45,20 @@ public static class Assets
         }
     }
 
+    /// <summary>A text resource; null (with one error line) when it is missing or unreadable.</summary>
+    public static string? Text(string resourcePath, string extension = ".txt")
+    {
+        var file = FullPath(resourcePath, extension);
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Text {file} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     public static Sprite Sprite(string resourcePath) => new(FullPath(resourcePath, ".png"));
 }

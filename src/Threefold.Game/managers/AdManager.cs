@@ -260,10 +260,29 @@ public class GoogleAdMobController : Component
     public void RequestAndLoadRewardedAd()
     {
         if (!Network.IsStarted) return;
-        rewardedAd = CreateWithCommonEvents(AdKind.Rewarded, rewardedUnitId);
-        rewardedAd.FailedToShow += OnAdFailedToShowEvent.Invoke;
-        rewardedAd.UserEarnedReward += OnUserEarnedRewardEvent.Invoke;
-        rewardedAd.Load();
+        var ad = CreateWithCommonEvents(AdKind.Rewarded, rewardedUnitId);
+        rewardedAd = ad;
+        ad.FailedToShow += OnAdFailedToShowEvent.Invoke;
+        ad.UserEarnedReward += OnUserEarnedRewardEvent.Invoke;
+        // Both arrive on a network thread; the retry is timed on the main one.
+        ad.FailedToLoad += () => Runtime.Current.MainThread.Enqueue(() => RetryVideoLater(ad));
+        ad.Loaded += () => Runtime.Current.MainThread.Enqueue(() => m_videoRetrySeconds = 0);
+        ad.Load();
+    }
+
+    /// <summary>First wait before a failed video is asked for again; it doubles up to the most.</summary>
+    public const float FirstVideoRetrySeconds = 5, MostVideoRetrySeconds = 60;
+    private float m_videoRetrySeconds;
+    private DelayedCall? m_videoRetry;
+
+    /// <summary>One failed load must not leave the player without videos for the session.</summary>
+    private void RetryVideoLater(SimulatedAd failed)
+    {
+        // A newer request has taken its place; that one answers for itself.
+        if (!IsAlive || failed != rewardedAd) return;
+        m_videoRetrySeconds = m_videoRetrySeconds <= 0 ? FirstVideoRetrySeconds : Math.Min(MostVideoRetrySeconds, m_videoRetrySeconds * 2);
+        m_videoRetry?.Cancel();
+        m_videoRetry = Runtime.Current.Scheduler.After(m_videoRetrySeconds, () => { if (IsAlive) LoadVideoAd(); }, this);
     }
 
     public void LoadVideoAd()

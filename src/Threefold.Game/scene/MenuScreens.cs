@@ -262,7 +262,22 @@ internal static class MenuScreens
         view.vibrationButton = ToggleRow(card, "Vibration", 550, "Glyphs/vibration", "Mute vibration");
         Ui.Button(card, "PrivacyButton", 110, 730, 640, 110, Theme.PanelLight, Theme.Panel, "Privacy policy", view.OnPrivacyPolicy, "Glyphs/privacy", captionSize: Theme.Small);
         Ui.Button(card, "CloseButton", 720, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
+        BuildPrivacyPanel(root, view);
         return view;
+    }
+
+    /// <summary>The game's own privacy statement, on a card over the settings.</summary>
+    private static void BuildPrivacyPanel(SceneObject settingsRoot, SettingsView view)
+    {
+        var panel = Ui.Fill(Ui.Obj("PrivacyPanel", settingsRoot));
+        var card = Ui.OverlayCard(panel, 900, 1360, "Glyphs/privacy", "Privacy");
+        view.privacyNotOpened = Ui.Text(card, "NotOpened", 60, 200, 780, 120, SettingsView.PrivacyNotOpened,
+            Theme.Small, Theme.CoralDark, bold: true, wrap: true).Owner;
+        var statement = Assets.Text("Privacy") ?? "Threefold keeps your progress on this computer only and sends nothing anywhere.";
+        Ui.Text(card, "Statement", 60, 330, 780, 820, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
+        Ui.Button(card, "OkButton", 250, 1180, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
+        panel.SetActive(false);
+        view.privacyPanel = panel;
     }
 
     private static Toggle ToggleRow(SceneObject card, string name, float y, string icon, string caption)

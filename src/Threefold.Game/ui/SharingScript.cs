@@ -16,7 +16,7 @@ public class SharingScript : Component
 
     public void OnShare()
     {
-        // A missing text shares a request without text; the desktop copies nothing then.
-        Device.ShareText(androidSharingText ?? "");
+        // Without a text there is nothing to share, and nothing is claimed as shared.
+        Device.ShareText(androidSharingText);
     }
 }

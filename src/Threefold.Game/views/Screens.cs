@@ -130,6 +130,12 @@ public class SettingsView : BaseView
     public Toggle? soundButton;
     public Toggle? vibrationButton;
     public string privacyPolicyUrl = "";
+    /// <summary>The statement shipped with the game, shown when no web page can be.</summary>
+    public SceneObject? privacyPanel;
+    /// <summary>Says on the panel that the address could not be opened.</summary>
+    public SceneObject? privacyNotOpened;
+
+    public const string PrivacyNotOpened = "The privacy page could not be opened, so here is the statement that comes with the game.";
 
     public override void Show()
     {
@@ -169,6 +175,24 @@ public class SettingsView : BaseView
 
     public void OnPrivacyPolicy()
     {
-        if (!string.IsNullOrEmpty(privacyPolicyUrl)) Device.OpenUrl(privacyPolicyUrl);
+        if (string.IsNullOrEmpty(privacyPolicyUrl))
+        {
+            ShowPrivacyStatement(couldNotOpen: false);
+            return;
+        }
+        // The opener may answer later and on another thread; the panel is shown on this one.
+        var queue = Runtime.Current.MainThread;
+        Device.OpenUrl(privacyPolicyUrl, opened =>
+        {
+            if (!opened) queue.Enqueue(() => { if (IsAlive) ShowPrivacyStatement(couldNotOpen: true); });
+        });
     }
+
+    public void ShowPrivacyStatement(bool couldNotOpen)
+    {
+        privacyNotOpened?.SetActive(couldNotOpen);
+        privacyPanel?.SetActive(true);
+    }
+
+    public void OnClosePrivacy() => privacyPanel?.SetActive(false);
 }

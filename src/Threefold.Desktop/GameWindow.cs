@@ -98,15 +98,30 @@ internal sealed class GameWindow : IDisposable
         return true;
     }
 
-    private static void SetIcon()
+    /// <summary>The game's own icon on the window; without it the desktop shows a generic one.</summary>
+    private void SetIcon()
     {
-        var path = Path.Combine(Assets.Root, "Icons", "Fruits", "01.png");
-        if (!File.Exists(path)) return;
+        var path = IconPath;
+        if (!File.Exists(path))
+        {
+            _runtime.Log.Write(LogLevel.Error, $"Window icon {path} is missing; the window keeps the desktop's own icon.");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var icon = Raylib.LoadImage(path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsImageValid(icon))
+        {
+            _runtime.Log.Write(LogLevel.Error, $"Window icon {path} could not be read as an image; the window keeps the desktop's own icon.");
+            return;
+        }
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
     }
+
+    /// <summary>Also the desktop entry's icon in the published folder.</summary>
+    public static string IconPath => Path.Combine(Assets.Root, "Icon", "threefold.png");
 
     private int Loop()
     {

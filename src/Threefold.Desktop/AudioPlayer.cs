@@ -7,7 +7,8 @@ namespace Threefold.Desktop;
 /// <summary>
 /// Plays the scene's audio outputs through raylib. Each clip becomes one sound, made once;
 /// each output plays through its own alias of it, so one output restarting a clip does not cut
-/// another output playing the same clip. Without a sound device the game stays silent.
+/// another output playing the same clip. A looping output (the music) is streamed instead, so
+/// its loop has no gap. Without a sound device the game stays silent.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public AudioClip? Clip;
         public Sound Alias;
         public bool HasAlias;
+        public LoopStream? Stream;
         public int Starts;
         public bool Active;
         public bool Paused;
@@ -100,8 +102,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!Ready) return;
         foreach (var voice in _voices.Values)
         {
-            if (!voice.Active || voice.Paused || !voice.HasAlias) continue;
-            Raylib.PauseSound(voice.Alias);
+            if (!voice.Active || voice.Paused) continue;
+            if (voice.Stream != null) voice.Stream.Pause();
+            else if (voice.HasAlias) Raylib.PauseSound(voice.Alias);
+            else continue;
             voice.Paused = true;
         }
     }
@@ -143,7 +147,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             if (voice.Active && !voice.Paused)
             {
-                Raylib.PauseSound(voice.Alias);
+                if (voice.Stream != null) voice.Stream.Pause();
+                else Raylib.PauseSound(voice.Alias);
                 voice.Paused = true;
             }
         }
@@ -155,8 +160,13 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             if (voice.Paused)
             {
-                Raylib.ResumeSound(voice.Alias);
+                if (voice.Stream != null) voice.Stream.Resume();
+                else Raylib.ResumeSound(voice.Alias);
                 voice.Paused = false;
+            }
+            else if (voice.Stream != null)
+            {
+                voice.Stream.Feed();
             }
             else if (output.Loop && !Raylib.IsSoundPlaying(voice.Alias))
             {
@@ -169,6 +179,28 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private void Start(AudioOutput output, Voice voice)
     {
         var clip = output.Clip!;
+        if (output.Loop)
+        {
+            if (voice.Stream == null || voice.Stream.Clip != clip)
+            {
+                Silence(voice);
+                var stream = new LoopStream(clip);
+                if (!stream.Valid)
+                {
+                    stream.Dispose();
+                    return;
+                }
+                voice.Stream = stream;
+                voice.Clip = clip;
+                voice.Pitch = voice.Volume = float.NaN;
+            }
+            ApplyLevels(output, voice);
+            voice.Stream.Restart();
+            voice.Active = true;
+            voice.Paused = false;
+            return;
+        }
+        if (voice.Stream != null) Silence(voice);
         if (!voice.HasAlias || voice.Clip != clip)
         {
             Silence(voice);
@@ -188,12 +220,20 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         var pitch = Math.Clamp(output.Pitch, 0.05f, 4f);
         var volume = Math.Clamp(output.Volume, 0f, 1f);
-        if (pitch != voice.Pitch) { Raylib.SetSoundPitch(voice.Alias, pitch); voice.Pitch = pitch; }
-        if (volume != voice.Volume) { Raylib.SetSoundVolume(voice.Alias, volume); voice.Volume = volume; }
+        if (pitch == voice.Pitch && volume == voice.Volume) return;
+        if (voice.Stream != null) voice.Stream.SetLevels(pitch, volume);
+        else
+        {
+            Raylib.SetSoundPitch(voice.Alias, pitch);
+            Raylib.SetSoundVolume(voice.Alias, volume);
+        }
+        voice.Pitch = pitch;
+        voice.Volume = volume;
     }
 
     private static void Stop(Voice voice)
     {
+        voice.Stream?.Stop();
         if (voice.HasAlias) Raylib.StopSound(voice.Alias);
         voice.Active = false;
         voice.Paused = false;
@@ -201,6 +241,14 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private static void Silence(Voice voice)
     {
+        if (voice.Stream != null)
+        {
+            voice.Stream.Dispose();
+            voice.Stream = null;
+            voice.Active = false;
+            voice.Paused = false;
+            voice.Clip = null;
+        }
         if (!voice.HasAlias) return;
         Raylib.StopSound(voice.Alias);
         Raylib.UnloadSoundAlias(voice.Alias);

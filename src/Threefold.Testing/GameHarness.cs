@@ -6,6 +6,12 @@ using Threefold.Engine;
 
 namespace Threefold.Testing;
 
+/// <summary>One request to play a sound: the output (by its object's name) and the clip.</summary>
+public readonly record struct SoundPlay(string Output, string Clip, double Time)
+{
+    public override string ToString() => $"{Output}: {Clip}";
+}
+
 public sealed class HarnessOptions
 {
     public int Seed { get; init; } = 1;
@@ -35,10 +41,13 @@ public sealed class GameHarness : IDisposable
     public const float FrameTime = 1f / 60f;
     private static GameHarness? s_running;
     private readonly List<LogLine> _log = new();
+    private readonly List<SoundPlay> _sounds = new();
 
     public Runtime Runtime { get; }
     public IPreferenceStore Prefs => Runtime.Preferences;
     public IReadOnlyList<LogLine> Log => _log;
+    /// <summary>Every sound the game asked to play, in order, since it started.</summary>
+    public IReadOnlyList<SoundPlay> Sounds => _sounds;
     public NullPlatform Platform { get; } = new();
 
     private GameHarness(HarnessOptions options)
@@ -48,6 +57,8 @@ public sealed class GameHarness : IDisposable
         Runtime = new Runtime(options.Seed, options.Preferences ?? new MemoryPreferences());
         Runtime.Log.AddSink(line => { lock (_log) _log.Add(line); });
         Runtime.Platform = Platform;
+        Runtime.SoundStarted += output =>
+            _sounds.Add(new SoundPlay(output.Owner.Name, output.Clip?.Name ?? "", Runtime.Clock.UnscaledTime));
         Runtime.Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
         GameScene.Register(Runtime, new GameStartOptions { Level = options.Level, Category = options.Category });
         options.BeforeStart?.Invoke();

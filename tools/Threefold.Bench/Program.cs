@@ -13,6 +13,7 @@ Console.WriteLine($"  1,000 objects, 250 animated:  {FrameCost(1000):0.000} us")
 
 using (var game = GameHarness.Start(new HarnessOptions { Level = 1, Seed = 5 }))
 {
+    Console.WriteLine($"Making every sound at the first scene load: {Pavo.SceneSetup.GameScene.SoundSynthesisTime.TotalMilliseconds:0.0} ms");
     var data = game.Get<DataManager>();
     var hub = game.Get<GamePlayManager>();
     var largest = 1;

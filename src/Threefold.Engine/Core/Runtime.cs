@@ -32,6 +32,9 @@ public sealed class Runtime
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
     public SimulatedAdNetwork Ads { get; set; } = new(new AdSettings { Enabled = false }, AdTiming.Manual);
     public Scene Scene { get; private set; }
+    /// <summary>Raised each time an audio output starts its clip: a record of what was asked to
+    /// sound, whether or not a device plays it.</summary>
+    public event Action<AudioOutput>? SoundStarted;
     public bool QuitRequested { get; private set; }
     public int SceneLoads { get; private set; }
 
@@ -84,6 +87,8 @@ public sealed class Runtime
     public void RequestLoad(string name) => _pendingLoad = name;
 
     public void RequestQuit() => QuitRequested = true;
+
+    internal void ReportSound(AudioOutput output) => SoundStarted?.Invoke(output);
 
     public void Step(float unscaledDelta)
     {

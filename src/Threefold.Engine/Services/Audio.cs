@@ -41,7 +41,9 @@ public sealed class AudioOutput : Component
         IsPlaying = true;
         IsPaused = false;
         Starts++;
-        StartedAt = Runtime.Current.Clock.UnscaledTime;
+        var runtime = Runtime.Current;
+        StartedAt = runtime.Clock.UnscaledTime;
+        runtime.ReportSound(this);
     }
 
     public void Pause()

@@ -26,6 +26,10 @@ public static class GameScene
     /// <summary>How many levels the game ships.</summary>
     public static int LevelCount => SceneBuilder.CountLevels();
 
+    /// <summary>How long making the game's sounds took in this process (they are made once, when
+    /// the first scene is built).</summary>
+    public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
+
     public static void Register(Runtime runtime, GameStartOptions options) =>
         runtime.RegisterScene(Name, () => SceneBuilder.Build(options));
 }

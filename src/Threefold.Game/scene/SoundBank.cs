@@ -1,37 +1,70 @@
+using System.Diagnostics;
 using Threefold.Engine;
+using static Pavo.SceneSetup.Synth;
 
 namespace Pavo.SceneSetup;
 
 /// <summary>
 /// The game's sounds, made here from simple waves: interface clicks, the tile tick, the level
-/// jingles, a calm music loop and one pitched "marimba" note per tile picture. Everything is
-/// synthesised once per process and shared by every scene load.
+/// jingles, the feedback cues, a calm music loop, and one note per tile picture in an
+/// instrument of its category's own. Everything is made once per process, all at once and
+/// in parallel the first time any sound is asked for, and shared by every scene load.
 /// </summary>
 internal static class SoundBank
 {
-    private const int Rate = 32000;
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    /// <summary>How long making the sounds took, all batches together (the first scene makes
+    /// them all in one).</summary>
+    public static TimeSpan SynthesisTime { get; private set; }
+
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
 
-    // A major pentatonic scale over three octaves: any two tile notes sound well together.
-    private static readonly int[] Pentatonic = [0, 2, 4, 7, 9];
-
-    public static AudioClip Click => Get("click", () => Blip(0.07f, 900, 620, 0.5f, noise: 0.15f));
-    public static AudioClip Tick => Get("tick", () => Blip(0.05f, 1500, 1250, 0.45f, noise: 0.05f));
-    public static AudioClip Complete => Get("complete", () => Jingle([72, 76, 79, 84], 0.11f, 0.9f));
-    public static AudioClip Failed => Get("failed", () => Jingle([67, 63, 60, 55], 0.18f, 0.8f, soft: true));
-    public static AudioClip Music => Get("music", MusicLoop);
-
-    /// <summary>The note of one tile picture; each category has its own timbre.</summary>
-    public static AudioClip Tile(int category, int icon) => Get($"tile{category}-{icon}", () =>
+    /// <summary>The interface and music sounds and the length each recipe gives it, in seconds.</summary>
+    public static readonly IReadOnlyDictionary<string, float> FixedLengths = new Dictionary<string, float>(StringComparer.Ordinal)
     {
-        var step = icon - 1;
-        var midi = 60 + 12 * (step / Pentatonic.Length) + Pentatonic[step % Pentatonic.Length];
-        return Pluck(Frequency(midi), category);
-    });
+        ["music"] = MusicLoop.Seconds,
+        ["click"] = 0.07f,
+        ["tick"] = 0.05f,
+        ["complete"] = 1.4f,
+        ["failed"] = 1.6f,
+        ["blocked"] = 0.16f,
+        ["locked"] = 0.22f,
+        ["starlost"] = 0.4f,
+        ["warning"] = 0.36f,
+        ["star0"] = 0.7f,
+        ["star1"] = 0.7f,
+        ["star2"] = 0.9f,
+    };
+
+    public const float TileSeconds = 0.45f;
+    // A major pentatonic scale: any two tile notes sound well together.
+    private static readonly int[] Pentatonic = [0, 2, 4, 7, 9];
+    // Each category's instrument sits in its own register.
+    private static readonly int[] BaseNote = [60, 72, 55, 67, 79, 62, 57, 48, 64];
+
+    public static AudioClip Click => Get("click");
+    public static AudioClip Tick => Get("tick");
+    public static AudioClip Complete => Get("complete");
+    public static AudioClip Failed => Get("failed");
+    public static AudioClip Music => Get("music");
+    /// <summary>A soft knock: the tapped tile is covered.</summary>
+    public static AudioClip Blocked => Get("blocked");
+    /// <summary>A small rattle of a padlock: the tapped level is not open yet.</summary>
+    public static AudioClip Locked => Get("locked");
+    /// <summary>A falling note: the clock took a star.</summary>
+    public static AudioClip StarLost => Get("starlost");
+    /// <summary>Two low notes: the bar is one tile from full.</summary>
+    public static AudioClip Warning => Get("warning");
+    /// <summary>The chime of the result card's star <paramref name="index"/> (0 to 2) landing, a step higher each.</summary>
+    public static AudioClip StarLand(int index) => Get("star" + Math.Clamp(index, 0, 2));
+
+    public static AudioClip Tile(int category, int icon) => Get(TileName(category, icon));
+
+    public static string TileName(int category, int icon) => $"tile{category}-{icon}";
 
     public static TileItemAudioSet TileSets(IReadOnlyList<int> counts)
     {
+        Prepare(counts);
         var sets = new AudioClip[counts.Count][];
         for (var c = 0; c < counts.Count; c++)
         {
@@ -43,143 +76,126 @@ internal static class SoundBank
 
     public readonly record struct TileItemAudioSet(AudioClip[][] Clips);
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    /// <summary>Every sound made so far.</summary>
+    public static IReadOnlyList<AudioClip> All
+    {
+        get { lock (Gate) return new List<AudioClip>(Clips.Values); }
+    }
+
+    /// <summary>The length a sound's recipe gives it, in seconds.</summary>
+    public static float LengthOf(string name) => FixedLengths.TryGetValue(name, out var s) ? s : TileSeconds;
+
+    /// <summary>Makes, in one parallel batch, every interface sound and the tile notes of
+    /// categories with these picture counts that do not exist yet.</summary>
+    public static void Prepare(IReadOnlyList<int> counts)
     {
         lock (Gate)
         {
-            if (Cache.TryGetValue(name, out var clip)) return clip;
-            clip = new AudioClip(name, make(), Rate);
-            Cache[name] = clip;
+            var names = new List<string>();
+            foreach (var name in FixedLengths.Keys)
+                if (!Clips.ContainsKey(name)) names.Add(name);
+            for (var c = 0; c < counts.Count; c++)
+                for (var i = 1; i <= counts[c]; i++)
+                    if (!Clips.ContainsKey(TileName(c, i))) names.Add(TileName(c, i));
+            if (names.Count == 0) return;
+            var watch = Stopwatch.StartNew();
+            var made = new AudioClip[names.Count];
+            // The music loop is by far the longest piece; as the first item it starts at once.
+            Parallel.For(0, names.Count, i => made[i] = new AudioClip(names[i], Make(names[i]), Rate));
+            foreach (var clip in made) Clips[clip.Name] = clip;
+            SynthesisTime += watch.Elapsed;
+        }
+    }
+
+    private static AudioClip Get(string name)
+    {
+        lock (Gate)
+        {
+            if (!Clips.ContainsKey(name)) Prepare([]);
+            if (Clips.TryGetValue(name, out var clip)) return clip;
+            clip = new AudioClip(name, Make(name), Rate);
+            Clips[name] = clip;
             return clip;
         }
     }
 
-    private static float Frequency(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
-
-    /// <summary>A short pitched blip that slides down, with a touch of noise for the click.</summary>
-    private static float[] Blip(float seconds, float from, float to, float volume, float noise)
+    private static float[] Make(string name)
     {
-        var n = (int)(seconds * Rate);
-        var data = new float[n];
-        var phase = 0.0;
-        var seed = 12345u;
-        for (var i = 0; i < n; i++)
+        var data = new float[Samples(LengthOf(name))];
+        switch (name)
         {
-            var t = (float)i / n;
-            var f = from + (to - from) * t;
-            phase += 2 * Math.PI * f / Rate;
-            seed = seed * 1664525 + 1013904223;
-            var white = (seed >> 9) / 4194304f - 1f;
-            var env = MathF.Exp(-t * 6) * MathF.Min(1, i / (Rate * 0.002f));
-            data[i] = volume * env * ((float)Math.Sin(phase) + noise * white * (1 - t));
+            case "music": return MusicLoop.Render(data);
+            case "click":
+                Partial(data, 0, 0.07f, 900, 0.5f, 40, glide: 1.4f, glideTime: 0.05f);
+                Noise(data, 0, 0.03f, 0.12f, 120, 0.3f, 11);
+                return data;
+            case "tick":
+                Partial(data, 0, 0.05f, 1500, 0.45f, 60, glide: 1.2f, glideTime: 0.04f);
+                Noise(data, 0, 0.015f, 0.05f, 200, 0.2f, 12);
+                return data;
+            case "complete": return Jingle(data, [72, 76, 79, 84], 0.11f, bright: true);
+            case "failed": return Jingle(data, [67, 63, 60, 55], 0.18f, bright: false);
+            case "blocked":
+                // Low and short, like knocking on a tile that will not move.
+                Partial(data, 0, 0.16f, 150, 0.55f, 28, attack: 0.002f, glide: 1.6f, glideTime: 0.03f);
+                Partial(data, 0, 0.08f, 420, 0.12f, 60, attack: 0.001f);
+                Noise(data, 0, 0.04f, 0.08f, 90, 0.85f, 13);
+                return data;
+            case "locked":
+                Partial(data, 0, 0.12f, 1850, 0.22f, 45, attack: 0.001f);
+                Partial(data, 0, 0.12f, 2710, 0.12f, 55, attack: 0.001f);
+                Partial(data, 0.07f, 0.15f, 1620, 0.2f, 40, attack: 0.001f);
+                Partial(data, 0.07f, 0.15f, 2390, 0.1f, 50, attack: 0.001f);
+                Noise(data, 0, 0.03f, 0.05f, 150, 0.2f, 14);
+                return data;
+            case "starlost":
+                Partial(data, 0, 0.4f, 440, 0.4f, 7, attack: 0.005f, glide: 1.5f, glideTime: 0.3f);
+                Partial(data, 0, 0.4f, 880, 0.1f, 10, attack: 0.005f, glide: 1.5f, glideTime: 0.3f);
+                return data;
+            case "warning":
+                Partial(data, 0, 0.16f, Frequency(57), 0.35f, 12, attack: 0.006f);
+                Partial(data, 0.18f, 0.18f, Frequency(57), 0.35f, 12, attack: 0.006f);
+                Partial(data, 0, 0.16f, Frequency(69), 0.08f, 18, attack: 0.006f);
+                Partial(data, 0.18f, 0.18f, Frequency(69), 0.08f, 18, attack: 0.006f);
+                return data;
+            case "star0": return Chime(data, 76);
+            case "star1": return Chime(data, 79);
+            case "star2": return Chime(data, 84);
         }
-        return data;
+        var dash = name.IndexOf('-');
+        var category = int.Parse(name.AsSpan(4, dash - 4), provider: System.Globalization.CultureInfo.InvariantCulture);
+        var icon = int.Parse(name.AsSpan(dash + 1), provider: System.Globalization.CultureInfo.InvariantCulture);
+        var step = icon - 1;
+        var midi = BaseNote[category] + 12 * (step / Pentatonic.Length) + Pentatonic[step % Pentatonic.Length];
+        // Wide sets climb above two octaves; the highest notes come down one so they stay sweet.
+        if (midi > 96) midi -= 12;
+        Instruments.Note(data, category, Frequency(midi), (uint)(category * 131 + icon));
+        return Normalize(data, 0.6f);
     }
 
-    /// <summary>Notes one after another, each a soft bell, ringing on together.</summary>
-    private static float[] Jingle(int[] notes, float gap, float volume, bool soft = false)
+    /// <summary>Notes one after another, each a bell, ringing on together.</summary>
+    private static float[] Jingle(float[] data, int[] notes, float gap, bool bright)
     {
-        var ring = soft ? 0.9f : 0.7f;
-        var n = (int)((gap * notes.Length + ring) * Rate);
-        var data = new float[n];
+        var seconds = (float)data.Length / Rate;
         for (var k = 0; k < notes.Length; k++)
         {
+            var start = k * gap;
             var f = Frequency(notes[k]);
-            var start = (int)(k * gap * Rate);
-            var last = k == notes.Length - 1;
-            var length = (int)((last ? ring * 1.4f : ring) * Rate);
-            for (var i = 0; i < length && start + i < n; i++)
-            {
-                var t = (float)i / Rate;
-                var env = MathF.Exp(-t * (soft ? 3.5f : 4.5f)) * MathF.Min(1, t / 0.004f);
-                var w = 2 * MathF.PI * f * t;
-                var tone = soft
-                    ? MathF.Sin(w) * 0.8f + MathF.Sin(w * 0.5f) * 0.2f
-                    : MathF.Sin(w) * 0.7f + MathF.Sin(w * 2) * 0.2f + MathF.Sin(w * 3) * 0.1f;
-                data[start + i] += volume * 0.45f * env * tone;
-            }
+            var ring = seconds - start;
+            Partial(data, start, ring, f, 0.32f, bright ? 4.5f : 3.5f, attack: 0.004f);
+            Partial(data, start, ring, f * (bright ? 2 : 0.5f), 0.1f, 6f, attack: 0.004f);
+            if (bright) Partial(data, start, ring, f * 3, 0.05f, 9f, attack: 0.004f);
         }
-        return Limit(data);
+        return Normalize(data, 0.85f);
     }
 
-    /// <summary>A wooden mallet note; the category picks the overtones.</summary>
-    private static float[] Pluck(float f, int category)
+    private static float[] Chime(float[] data, int note)
     {
-        var n = (int)(0.42f * Rate);
-        var data = new float[n];
-        var bright = 0.15f + 0.08f * (category % 4);
-        var hollow = category % 3 == 0 ? 0.25f : 0.05f;
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / Rate;
-            var w = 2 * MathF.PI * f * t;
-            var env = MathF.Exp(-t * 9) * MathF.Min(1, t / 0.002f);
-            var tone = MathF.Sin(w) + bright * MathF.Sin(w * 4) * MathF.Exp(-t * 25) + hollow * MathF.Sin(w * 3);
-            data[i] = 0.42f * env * tone;
-        }
-        return data;
-    }
-
-    /// <summary>Eight bars of a gentle loop: soft chords, a bass line and a plucked arpeggio.</summary>
-    private static float[] MusicLoop()
-    {
-        const float bpm = 92;
-        const int bars = 8;
-        var beat = 60f / bpm;
-        var length = (int)(bars * 4 * beat * Rate);
-        var data = new float[length];
-        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-        for (var bar = 0; bar < bars; bar++)
-        {
-            var chord = chords[bar / 2 % chords.Length];
-            var barStart = bar * 4 * beat;
-            // Pad: the chord, swelling in and out over the bar.
-            foreach (var note in chord) AddTone(data, Frequency(note), barStart, 4 * beat, 0.05f, pad: true);
-            // Bass on beats one and three.
-            AddTone(data, Frequency(chord[0] - 24), barStart, 1.6f * beat, 0.11f, pad: false);
-            AddTone(data, Frequency(chord[0] - 24), barStart + 2 * beat, 1.6f * beat, 0.09f, pad: false);
-            // Arpeggio in eighths.
-            for (var e = 0; e < 8; e++)
-            {
-                var note = chord[e % 3] + 12 * (e % 4 == 3 ? 1 : 0) + 12;
-                AddTone(data, Frequency(note), barStart + e * beat / 2, beat * 0.9f, 0.045f, pad: false);
-            }
-        }
-        return Limit(data);
-    }
-
-    private static void AddTone(float[] data, float f, float start, float duration, float volume, bool pad)
-    {
-        var s = (int)(start * Rate);
-        var n = (int)(duration * Rate);
-        for (var i = 0; i < n; i++)
-        {
-            var index = (s + i) % data.Length; // the tail wraps round, so the loop is seamless
-            var t = (float)i / Rate;
-            var w = 2 * MathF.PI * f * t;
-            float env, tone;
-            if (pad)
-            {
-                var x = (float)i / n;
-                env = MathF.Sin(MathF.PI * x);
-                tone = MathF.Sin(w) * 0.7f + MathF.Sin(w * 2.003f) * 0.2f;
-            }
-            else
-            {
-                env = MathF.Exp(-t * 5) * MathF.Min(1, t / 0.003f);
-                tone = MathF.Sin(w) + 0.3f * MathF.Sin(w * 2);
-            }
-            data[index] += volume * env * tone;
-        }
-    }
-
-    /// <summary>Keeps the peak below full scale.</summary>
-    private static float[] Limit(float[] data)
-    {
-        var peak = 0f;
-        foreach (var v in data) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > 0.95f)
-            for (var i = 0; i < data.Length; i++) data[i] *= 0.95f / peak;
-        return data;
+        var f = Frequency(note);
+        var seconds = (float)data.Length / Rate;
+        Partial(data, 0, seconds, f, 0.4f, 5, attack: 0.002f);
+        Partial(data, 0, seconds, f * 2.01f, 0.15f, 8, attack: 0.002f);
+        Partial(data, 0, seconds * 0.5f, f * 4.2f, 0.06f, 20, attack: 0.001f);
+        return Normalize(data, 0.8f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using static Pavo.Rules.TileBits;
 
 namespace Pavo.Rules
 {
@@ -27,20 +28,21 @@ namespace Pavo.Rules
     /// </summary>
     public sealed class Solver
     {
-        private const int Words = 4;
-        private const int MaxTiles = Words * 64;
 
         private readonly BoardShape m_Shape;
         private readonly int[] m_Icons;
         private readonly int m_IconCount;
         private readonly int[][] m_Below;
         private readonly int[] m_Covers;
+        private readonly int[][] m_AboveOf;
+        private readonly int[] m_Seen;
+        private readonly int[] m_Stack;
         private readonly int[] m_InBar;
         private readonly int[] m_OnBoardOfIcon;
         private readonly int[] m_FreeOfIcon;
         private readonly ulong[] m_Taken = new ulong[Words];
         private readonly ulong[] m_Free = new ulong[Words];
-        private readonly HashSet<Key> m_Dead = new();
+        private readonly HashSet<TakenKey> m_Dead = new();
         private readonly List<int> m_Path = new();
         private readonly int[][] m_MoveBuffers;
         private readonly long[][] m_ScoreBuffers;
@@ -65,6 +67,15 @@ namespace Pavo.Rules
             m_IconCount = most + 1;
             m_Below = new int[shape.TileCount][];
             m_Covers = new int[shape.TileCount];
+            m_AboveOf = new int[shape.TileCount][];
+            m_Seen = new int[shape.TileCount];
+            m_Stack = new int[shape.TileCount];
+            for (var t = 0; t < shape.TileCount; t++)
+            {
+                var above = shape.Above(t);
+                m_AboveOf[t] = new int[above.Count];
+                for (var i = 0; i < above.Count; i++) m_AboveOf[t][i] = above[i];
+            }
             for (var t = 0; t < m_Icons.Length; t++)
             {
                 var below = shape.Below(t);
@@ -135,6 +146,7 @@ namespace Pavo.Rules
         }
 
         private uint m_Noise;
+        private int m_Stamp;
         private long m_DiveEnd;
         private bool m_DiveOver;
 
@@ -188,8 +200,14 @@ namespace Pavo.Rules
                 m_DiveOver = true;
                 return false;
             }
-            var key = new Key(m_Taken);
+            var key = new TakenKey(m_Taken);
             if (m_Dead.Contains(key)) return false;
+
+            if (CannotReachASet())
+            {
+                m_Dead.Add(key);
+                return false;
+            }
 
             // An icon whose every tile left on the board is free can be cleared now at no risk:
             // holding it back never leaves the bar emptier later.
@@ -221,6 +239,63 @@ namespace Pavo.Rules
             }
             m_Dead.Add(key);
             return false;
+        }
+
+        /// <summary>
+        /// Every tap until the next set is completed adds a tile to the bar, and a tile can only
+        /// be taken once everything above it is gone. So if, for every icon, gathering the tiles
+        /// its set still lacks needs more taps than the bar has room for, the bar fills first.
+        /// Looked at only when the bar is nearly full: that is where the search spends its time
+        /// on boards that cannot be cleared.
+        /// </summary>
+        private bool CannotReachASet()
+        {
+            var room = MatchBar.Capacity - m_BarCount;
+            if (room > 3) return false;
+            Span<int> cheapest = stackalloc int[m_IconCount * 3];
+            cheapest.Fill(int.MaxValue);
+            for (var t = 0; t < m_Icons.Length; t++)
+            {
+                if (IsSet(m_Taken, t)) continue;
+                var cost = ConeSize(t, room);
+                var slot = m_Icons[t] * 3;
+                // Keep the three smallest per icon, in order.
+                for (var i = 0; i < 3; i++)
+                {
+                    if (cost >= cheapest[slot + i]) continue;
+                    (cost, cheapest[slot + i]) = (cheapest[slot + i], cost);
+                }
+            }
+            for (var icon = 1; icon < m_IconCount; icon++)
+            {
+                var need = 3 - m_InBar[icon];
+                var nth = cheapest[icon * 3 + need - 1];
+                if (nth != int.MaxValue && Math.Max(nth, need) <= room) return false;
+            }
+            return true;
+        }
+
+        /// <summary>How many taps it takes to reach a tile: the tile and everything still on the
+        /// board above it, counted up to <paramref name="cap"/> + 1.</summary>
+        private int ConeSize(int tile, int cap)
+        {
+            m_Stamp++;
+            var count = 0;
+            var top = 0;
+            m_Stack[top++] = tile;
+            m_Seen[tile] = m_Stamp;
+            while (top > 0)
+            {
+                var t = m_Stack[--top];
+                if (++count > cap) return count;
+                foreach (var a in m_AboveOf[t])
+                {
+                    if (IsSet(m_Taken, a) || m_Seen[a] == m_Stamp) continue;
+                    m_Seen[a] = m_Stamp;
+                    m_Stack[top++] = a;
+                }
+            }
+            return count;
         }
 
         private int SureIcon()
@@ -384,31 +459,6 @@ namespace Pavo.Rules
             m_FreeOfIcon[icon]++;
             Clear(m_Taken, t);
             Set(m_Free, t);
-        }
-
-        private static void Set(ulong[] bits, int i) => bits[i >> 6] |= 1UL << (i & 63);
-        private static void Clear(ulong[] bits, int i) => bits[i >> 6] &= ~(1UL << (i & 63));
-        private static bool IsSet(ulong[] bits, int i) => (bits[i >> 6] & (1UL << (i & 63))) != 0;
-
-        private readonly struct Key : IEquatable<Key>
-        {
-            private readonly ulong m_A, m_B, m_C, m_D;
-
-            public Key(ulong[] bits)
-            {
-                m_A = bits[0];
-                m_B = bits[1];
-                m_C = bits[2];
-                m_D = bits[3];
-            }
-
-            public bool Equals(Key other) => m_A == other.m_A && m_B == other.m_B && m_C == other.m_C && m_D == other.m_D;
-            public override bool Equals(object? obj) => obj is Key k && Equals(k);
-            public override int GetHashCode()
-            {
-                var h = m_A * 0x9E3779B97F4A7C15UL ^ m_B * 0xC2B2AE3D27D4EB4FUL ^ m_C * 0x165667B19E3779F9UL ^ m_D * 0xD6E8FEB86659FD93UL;
-                return (int)(h ^ (h >> 32));
-            }
         }
     }
 }

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Pavo.Rules;
+using Pavo.Scriptables;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Threefold.LevelReport;
+
+/// <summary>One level as the model sees it.</summary>
+public sealed record LevelBoard(int Level, List<LevelGrid?> Grids, BoardShape Shape)
+{
+    public int Layers => Grids.Count(g => g != null);
+
+    public int FreeAtStart
+    {
+        get
+        {
+            var n = 0;
+            for (var t = 0; t < Shape.TileCount; t++) if (Shape.Above(t).Count == 0) n++;
+            return n;
+        }
+    }
+
+    public static LevelBoard Load(int level)
+    {
+        var grids = LevelBoards.LoadGrids(level);
+        return new LevelBoard(level, grids, BoardShape.FromGrids(grids));
+    }
+
+    public int[] Deal(CATEGORY set, RandomSource random) =>
+        TileDeal.Deal(Shape, Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set), random);
+}
+
+/// <summary>What one deal came to.</summary>
+public readonly record struct DealOutcome(SolveVerdict Verdict, long Nodes, double Milliseconds, bool GreedyClears, int Taps, int PowerUps);
+
+public static class Analysis
+{
+    public const int MostPowerUps = 3;
+
+    /// <summary>The seed of deal <paramref name="deal"/> of a level and set; the same on every run.</summary>
+    public static int Seed(int level, CATEGORY set, int deal) => ((level * 16) + (int)set) * 65536 + deal;
+
+    public static DealOutcome Examine(LevelBoard board, CATEGORY set, int deal, long nodes, long powerNodes)
+    {
+        var icons = board.Deal(set, new RandomSource(Seed(board.Level, set, deal)));
+        var watch = Stopwatch.StartNew();
+        var result = Solver.Solve(board.Shape, icons, SolveBudget.Nodes(nodes));
+        var ms = watch.Elapsed.TotalMilliseconds;
+        var greedy = GreedyPlayer.Play(new PlayState(board.Shape, icons));
+        var powerUps = 0;
+        if (result.Verdict != SolveVerdict.Solved)
+            powerUps = PowerSearch.Least(new PlayState(board.Shape, icons), MostPowerUps, powerNodes, out _) is var k && k > 0 ? k : MostPowerUps + 1;
+        return new DealOutcome(result.Verdict, result.Nodes, ms, greedy, result.Moves.Length, powerUps);
+    }
+}

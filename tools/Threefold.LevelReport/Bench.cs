@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Pavo.Rules;
+using Threefold.Engine;
+
+namespace Threefold.LevelReport;
+
+/// <summary>
+/// How fast the solver decides the deals of one level (80 by default), one thread, as a fair
+/// deal would at a level's start: the median time per set, and the share still undecided after
+/// 50 ms and after 500 ms.
+/// </summary>
+public static class Bench
+{
+    public static int Run(Options options)
+    {
+        var board = LevelBoard.Load(options.BenchLevel);
+        Console.WriteLine($"level {board.Level}: {board.Shape.TileCount} tiles on {board.Layers} layers, {options.Deals} deals per set, one thread");
+        // Warm-up, so the first set does not pay for the compiler.
+        for (var i = 0; i < 20; i++) Solver.Solve(board.Shape, board.Deal(Pavo.Views.CATEGORY.Animals, new RandomSource(-1 - i)), SolveBudget.Time(TimeSpan.FromMilliseconds(50)));
+
+        Console.WriteLine($"{"set",-11} {"median ms",10} {"p95 ms",8} {"max ms",8} {"undecided at 50 ms",19} {"at 500 ms",10}");
+        foreach (var set in Options.Sets)
+        {
+            var ms = new List<double>();
+            int over50 = 0, over500 = 0;
+            for (var d = 0; d < options.Deals; d++)
+            {
+                var icons = board.Deal(set, new RandomSource(Analysis.Seed(board.Level, set, d)));
+                var watch = Stopwatch.StartNew();
+                var result = Solver.Solve(board.Shape, icons, SolveBudget.Time(TimeSpan.FromMilliseconds(500)));
+                var elapsed = watch.Elapsed.TotalMilliseconds;
+                ms.Add(elapsed);
+                if (result.Verdict == SolveVerdict.Unknown) over500++;
+                if (result.Verdict == SolveVerdict.Unknown || elapsed > 50) over50++;
+            }
+            ms.Sort();
+            Console.WriteLine($"{set,-11} {ms[ms.Count / 2],10:F2} {ms[ms.Count * 95 / 100],8:F2} {ms[^1],8:F1} " +
+                              $"{100.0 * over50 / options.Deals,18:F1}% {100.0 * over500 / options.Deals,9:F1}%");
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Text;
+using Pavo.Rules;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Threefold.LevelReport;
+
+/// <summary>The figures of one level in one picture set.</summary>
+public sealed record SetStats(int Level, CATEGORY Set, int Deals, int Solved, int Unsolvable, int Unknown, int Greedy,
+    int[] PowerUps, double MedianMs, double MaxMs, long MedianNodes, long MaxNodes, int MedianTaps)
+{
+    public double SolvedShare => 100.0 * Solved / Deals;
+    public double UnsolvableShare => 100.0 * Unsolvable / Deals;
+    public double UnknownShare => 100.0 * Unknown / Deals;
+    public double GreedyShare => 100.0 * Greedy / Deals;
+
+    public static SetStats From(int level, CATEGORY set, DealOutcome[] deals)
+    {
+        var ms = deals.Select(d => d.Milliseconds).Order().ToArray();
+        var nodes = deals.Select(d => d.Nodes).Order().ToArray();
+        var taps = deals.Where(d => d.Verdict == SolveVerdict.Solved).Select(d => d.Taps).Order().ToArray();
+        var power = new int[Analysis.MostPowerUps + 2];
+        foreach (var d in deals) if (d.Verdict != SolveVerdict.Solved) power[d.PowerUps]++;
+        return new SetStats(level, set, deals.Length,
+            deals.Count(d => d.Verdict == SolveVerdict.Solved), deals.Count(d => d.Verdict == SolveVerdict.Unsolvable),
+            deals.Count(d => d.Verdict == SolveVerdict.Unknown), deals.Count(d => d.GreedyClears), power,
+            ms[ms.Length / 2], ms[^1], nodes[nodes.Length / 2], nodes[^1], taps.Length > 0 ? taps[taps.Length / 2] : 0);
+    }
+}
+
+public static class Report
+{
+    public static int Run(Options options, string docs)
+    {
+        var levels = Enumerable.Range(options.FirstLevel, options.LastLevel - options.FirstLevel + 1).Select(LevelBoard.Load).ToList();
+        var times = Assets.Load<LevelTimeData>("Data/LevelTimeData");
+        var jobs = new List<(LevelBoard Board, CATEGORY Set)>();
+        foreach (var board in levels)
+            foreach (var set in Options.Sets) jobs.Add((board, set));
+        // The biggest boards first, so the last jobs to finish are short ones.
+        jobs.Sort((a, b) => b.Board.Shape.TileCount.CompareTo(a.Board.Shape.TileCount));
+
+        var results = new SetStats?[jobs.Count];
+        var done = 0;
+        var watch = Stopwatch.StartNew();
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, j =>
+        {
+            var (board, set) = jobs[j];
+            var deals = new DealOutcome[options.Deals];
+            for (var i = 0; i < deals.Length; i++) deals[i] = Analysis.Examine(board, set, i, options.Nodes, options.PowerNodes);
+            results[j] = SetStats.From(board.Level, set, deals);
+            var n = Interlocked.Increment(ref done);
+            if (n % 36 == 0 || n == jobs.Count)
+                Console.Error.WriteLine($"  {n}/{jobs.Count} level-and-set runs done, {watch.Elapsed.TotalSeconds:F0} s");
+        });
+
+        var stats = results.Select(r => r!).OrderBy(s => s.Level).ThenBy(s => s.Set).ToList();
+        var text = Tables(levels, stats, times, options);
+        Console.Write(text);
+        var problems = Targets.Check(stats, levels, times);
+        foreach (var p in problems) Console.WriteLine("target missed: " + p);
+        if (problems.Count == 0) Console.WriteLine("every target holds");
+
+        if (options.Write && options.FirstLevel == 1 && options.LastLevel == 80)
+        {
+            Directory.CreateDirectory(docs);
+            File.WriteAllText(Path.Combine(docs, "level-report.csv"), Csv(levels, stats, times));
+            Charts.Write(docs, stats);
+            Console.WriteLine($"wrote {Path.Combine(docs, "level-report.csv")} and the charts beside it");
+        }
+        return 0;
+    }
+
+    public static string Csv(List<LevelBoard> levels, List<SetStats> stats, LevelTimeData? times)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("level,set,pictures,tiles,layers,free_at_start,deals,solvable_pct,unsolvable_pct,undecided_pct,greedy_pct," +
+                      "need_1_power_up,need_2,need_3,need_more_or_unknown,median_solve_ms,max_solve_ms,median_nodes,max_nodes," +
+                      "solution_taps,star3_s,star2_s,star1_s");
+        foreach (var s in stats)
+        {
+            var board = levels.First(l => l.Level == s.Level);
+            var t = times?.star3Time.GetValueOrDefault(s.Level);
+            sb.AppendLine(string.Join(',',
+                s.Level, s.Set, LevelBoards.IconCount(s.Set), board.Shape.TileCount, board.Layers, board.FreeAtStart, s.Deals,
+                F(s.SolvedShare), F(s.UnsolvableShare), F(s.UnknownShare), F(s.GreedyShare),
+                s.PowerUps[1], s.PowerUps[2], s.PowerUps[3], s.PowerUps[4],
+                s.MedianMs.ToString("F2"), s.MaxMs.ToString("F1"), s.MedianNodes, s.MaxNodes,
+                s.MedianTaps, t?.star3Time ?? 0, t?.star2Time ?? 0, t?.star1Time ?? 0));
+        }
+        return sb.ToString();
+    }
+
+    private static string F(double v) => v.ToString("F1");
+
+    private static string Tables(List<LevelBoard> levels, List<SetStats> stats, LevelTimeData? times, Options options)
+    {
+        var sb = new StringBuilder();
+        var sets = Options.Sets;
+        string Head(string what) =>
+            $"{what,-28}" + string.Concat(sets.Select(s => $"{Short(s),6}")) + "\n";
+        sb.AppendLine($"{options.Deals} deals per level and set, plain solve budget {options.Nodes:N0} positions");
+        sb.AppendLine();
+        sb.Append(Head(" #  tiles L taps  stars 3/2/1"));
+        foreach (var board in levels)
+        {
+            var row = stats.Where(s => s.Level == board.Level).ToList();
+            var t = times?.star3Time.GetValueOrDefault(board.Level);
+            var taps = row.Max(r => r.MedianTaps);
+            sb.Append($"{board.Level,2}  {board.Shape.TileCount,5} {board.Layers} {taps,4}  {t?.star3Time,3}/{t?.star2Time,3}/{t?.star1Time,3}");
+            sb.Append("  greedy ");
+            foreach (var s in row) sb.Append($"{s.GreedyShare,4:F0}");
+            sb.Append("  solvable ");
+            foreach (var s in row) sb.Append($"{s.SolvedShare,4:F0}");
+            var undecided = row.Sum(r => r.Unknown);
+            if (undecided > 0) sb.Append($"  undecided {undecided}");
+            sb.AppendLine();
+        }
+        sb.AppendLine();
+        sb.Append(Head("greedy share by block"));
+        for (var b = 0; b < 8; b++)
+        {
+            var block = stats.Where(s => (s.Level - 1) / 10 == b).ToList();
+            if (block.Count == 0) continue;
+            sb.Append($"{$"levels {b * 10 + 1}-{b * 10 + 10}",-28}");
+            foreach (var set in sets) sb.Append($"{block.Where(s => s.Set == set).Average(s => s.GreedyShare),6:F1}");
+            sb.AppendLine();
+        }
+        sb.Append(Head("least proven-solvable level"));
+        sb.Append($"{"",-28}");
+        foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Min(s => s.SolvedShare),6:F1}");
+        sb.AppendLine();
+        sb.Append($"{"slowest solve, ms",-28}");
+        foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Max(s => s.MaxMs),6:F0}");
+        sb.AppendLine();
+        sb.AppendLine();
+        return sb.ToString();
+    }
+
+    public static string Short(CATEGORY set) => set.ToString()[..Math.Min(5, set.ToString().Length)];
+}

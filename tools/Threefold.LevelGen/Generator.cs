@@ -19,6 +19,7 @@ public static class Generator
         for (var i = 0; i < designs.Count; i++)
         {
             var (name, layers) = designs[i];
+            if (Tuning.ByLevel.TryGetValue(i + 1, out var tuning)) layers = Thinning.Thin(layers, tuning.Seed, tuning.Keep);
             var partly = LevelRules.PartlyResting(layers);
             if (partly > 0)
             {

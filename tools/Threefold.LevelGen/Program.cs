@@ -3,6 +3,7 @@ using Threefold.LevelGen;
 
 string? outDir = null;
 var check = false;
+var tune = false;
 var previews = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -13,6 +14,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--check":
             check = true;
+            break;
+        case "--tune":
+            tune = true;
             break;
         case "--preview" when i + 1 < args.Length:
             if (args[i + 1] == "all")
@@ -42,8 +46,14 @@ if (outDir is null)
     return Usage("cannot find the repository root (Threefold.slnx); pass --out DIR");
 }
 
+if (tune)
+{
+    return Tuner.Run(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(outDir)!)!, "..", "..", "tools", "Threefold.LevelGen"),
+        Math.Max(1, Environment.ProcessorCount - 3));
+}
+
 var levels = Generator.Build(out var notes, out var drawProblems);
-var times = levels.Select(l => TimeTable.For(LevelRules.Total(l.Layers), l.Layers.Length)).ToList();
+var times = levels.Select(l => TimeTable.For(LevelRules.Total(l.Layers))).ToList();
 
 if (previews.Count > 0)
 {
@@ -110,7 +120,7 @@ return 0;
 static int Usage(string message)
 {
     Console.Error.WriteLine(message);
-    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--check] [--preview N|all]");
+    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--check] [--preview N|all] [--tune]");
     return 2;
 }
 

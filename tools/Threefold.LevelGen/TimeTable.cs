@@ -3,19 +3,19 @@ namespace Threefold.LevelGen;
 public readonly record struct StarTimes(int Star3, int Star2, int Star1);
 
 /// <summary>
-/// Star times in whole seconds. An average player clears a tile in about 1.5 to 2 s early on;
-/// deeper stacks need more thought, so each layer above the first adds 12 % to the work.
-/// The limit (one star) is about 2.5 s a tile, two stars about 1.9 s, three stars about 1.4 s.
+/// Star times in whole seconds, from the tap count of a clear: every clear without power-ups
+/// takes one tap per tile, which the level report confirms against the solver's solutions.
+/// Three stars at 1.4 s a tap, two at 2 s a tap plus 5 s, one (the limit) at 2.6 s a tap plus
+/// 15 s, each rounded to 5 s; the picture sets with a clock bonus add it in the game.
 /// </summary>
 public static class TimeTable
 {
-    public static StarTimes For(int tiles, int layers)
+    public static StarTimes For(int taps)
     {
         // decimal keeps the rounding exact and the same on every machine.
-        var work = tiles * (1m + 0.12m * (layers - 1));
-        var star3 = RoundTo5(1.4m * work);
-        var star2 = Math.Max(RoundTo5(5m + 1.9m * work), star3 + 5);
-        var star1 = Math.Max(RoundTo5(10m + 2.5m * work), star2 + 5);
+        var star3 = RoundTo5(1.4m * taps);
+        var star2 = Math.Max(RoundTo5(5m + 2m * taps), star3 + 5);
+        var star1 = Math.Max(RoundTo5(15m + 2.6m * taps), star2 + 5);
         return new StarTimes(star3, star2, star1);
     }
 

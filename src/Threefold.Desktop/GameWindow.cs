@@ -173,6 +173,7 @@ internal sealed class GameWindow : IDisposable
             }
             else _audio!.Hold();
             _platform!.Tick();
+            if (_options.SoakSaves) SaveSoak.Tick(_runtime.Preferences);
             _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
             var t1 = Stopwatch.GetTimestamp();
             var a1 = GC.GetAllocatedBytesForCurrentThread();

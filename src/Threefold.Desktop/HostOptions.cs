@@ -21,6 +21,7 @@ internal sealed class HostOptions
     public int? BenchFrames;
     public bool BenchScene;
     public bool AutoPlay;
+    public bool SoakSaves;
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
@@ -53,6 +54,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print update and");
             sb.AppendLine("                        draw times (mean and 95th percentile) and exit");
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
+            sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine();
             sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
@@ -118,6 +120,7 @@ internal static class HostOptionParser
                 case "--help" or "-h": error = Switch(arg, inline, out o.Help); break;
                 case "--bench-scene": error = Switch(arg, inline, out o.BenchScene); break;
                 case "--autoplay": error = Switch(arg, inline, out o.AutoPlay); break;
+                case "--soak-saves": error = Switch(arg, inline, out o.SoakSaves); break;
                 case "--prefs": error = Path(arg, Value(), "a file path for the preferences", out o.PrefsPath); break;
                 case "--screenshot": error = Path(arg, Value(), "a file path for the PNG", out o.ScreenshotPath); break;
                 case "--category":

@@ -5,7 +5,8 @@ namespace Threefold.Engine;
 /// <summary>
 /// Resource assets by path under the resource folder: JSON records ("Data/Level05/Grid0" reads
 /// Data/Level05/Grid0.json) and sprites ("Icons/Animals/01" names Icons/Animals/01.png).
-/// A missing record is no error (null); a damaged one writes one error line naming the file.
+/// A missing record is null, and an error line only where the caller needs it; a damaged one
+/// writes one error line naming the file.
 /// </summary>
 public static class Assets
 {
@@ -25,11 +26,16 @@ public static class Assets
 
     public static bool Exists(string resourcePath, string extension = ".json") => File.Exists(FullPath(resourcePath, extension));
 
-    /// <summary>Loads a JSON record; null when the file is missing or damaged.</summary>
-    public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null) where T : class
+    /// <summary>Loads a JSON record; null when the file is missing or damaged. A record the game
+    /// cannot do without (<paramref name="required"/>) that is missing is reported as well.</summary>
+    public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class
     {
         var file = FullPath(resourcePath, ".json");
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file))
+        {
+            if (required) Log.Error($"Asset {file} is missing.");
+            return null;
+        }
         try
         {
             var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options);

@@ -75,7 +75,8 @@ namespace Pavo.Managers
                 // larger than its layer, whose cells would lie outside the layer's slots.
                 var cols = store.GridLevel0Col - i;
                 var rows = store.GridRow - i;
-                var grid = Assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows));
+                // Upper layers are optional; a level has at least its bottom one.
+                var grid = Assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
                 if (grid != null && data != null) data.grid = grid;
             }
         }

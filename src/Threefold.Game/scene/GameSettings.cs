@@ -40,7 +40,7 @@ public sealed class GameSettings
     public static GameSettings Load()
     {
         if (s_loaded != null && s_loadedFrom == Assets.Root) return s_loaded;
-        var settings = Assets.Load<GameSettings>("settings") ?? new GameSettings();
+        var settings = Assets.Load<GameSettings>("settings", required: true) ?? new GameSettings();
         settings.Check();
         s_loaded = settings;
         s_loadedFrom = Assets.Root;

@@ -127,7 +127,7 @@ internal static class SceneBuilder
     private static LevelTimeData? LoadStarTimes()
     {
         if (s_starTimesFrom == Assets.Root) return s_starTimes;
-        var table = Assets.Load<LevelTimeData>("Data/LevelTimeData");
+        var table = Assets.Load<LevelTimeData>("Data/LevelTimeData", required: true);
         if (table != null)
         {
             table.star3Time ??= new Dictionary<int, LevelDataConfig>();

@@ -1,0 +1,24 @@
+using Threefold.Engine;
+
+namespace Threefold.Desktop;
+
+/// <summary>
+/// The load of the kill test (--soak-saves): a counter stored and saved a few times a frame
+/// through the game's own preferences file, so that a kill at any moment is likely to fall
+/// inside a save. The counter only ever grows, so a file read after a kill shows whether the
+/// old or the new values survived.
+/// </summary>
+internal static class SaveSoak
+{
+    public const string CounterKey = "SoakSaves";
+    private const int SavesPerFrame = 4;
+
+    public static void Tick(IPreferenceStore prefs)
+    {
+        for (var i = 0; i < SavesPerFrame; i++)
+        {
+            prefs.SetInt(CounterKey, prefs.GetInt(CounterKey, 0) + 1);
+            prefs.Save();
+        }
+    }
+}

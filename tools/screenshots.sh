@@ -171,10 +171,15 @@ shot() {
   note "saved ${file#"$repo"/}"
 }
 
-# A full-screen advert may open when a result card shows; it can be closed after its countdown.
+# A full-screen advert may open when a result card shows; it can be closed after its countdown,
+# by its close button (pressed and released at once, so both reach it in one frame; Escape
+# would reach the game too when there is no advert).
 close_advert() {
   sleep 6.5
-  click $AD_CLOSE 1.2
+  local p
+  p=$(px $AD_CLOSE)
+  xdotool mousemove --window "$win" $p sleep 0.05 mousedown 1 mouseup 1
+  sleep 1.2
 }
 
 run_menu() {

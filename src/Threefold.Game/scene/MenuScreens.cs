@@ -270,12 +270,12 @@ internal static class MenuScreens
     private static void BuildPrivacyPanel(SceneObject settingsRoot, SettingsView view)
     {
         var panel = Ui.Fill(Ui.Obj("PrivacyPanel", settingsRoot));
-        var card = Ui.OverlayCard(panel, 900, 1360, "Glyphs/privacy", "Privacy");
-        view.privacyNotOpened = Ui.Text(card, "NotOpened", 60, 200, 780, 120, SettingsView.PrivacyNotOpened,
-            Theme.Small, Theme.CoralDark, bold: true, wrap: true).Owner;
+        var card = Ui.OverlayCard(panel, 900, 1200, "Glyphs/privacy", "Privacy");
         var statement = Assets.Text("Privacy") ?? "Threefold keeps your progress on this computer only and sends nothing anywhere.";
-        Ui.Text(card, "Statement", 60, 330, 780, 820, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
-        Ui.Button(card, "OkButton", 250, 1180, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
+        Ui.Text(card, "Statement", 60, 220, 780, 600, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
+        view.privacyNotOpened = Ui.Text(card, "NotOpened", 60, 850, 780, 120, SettingsView.PrivacyNotOpened,
+            Theme.Small, Theme.CoralDark, bold: true, wrap: true).Owner;
+        Ui.Button(card, "OkButton", 250, 1010, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
         panel.SetActive(false);
         view.privacyPanel = panel;
     }

@@ -262,3 +262,38 @@ public class KeyboardTests
         Assert.True(game.Get<DataManager>().IsLevelUnlocked(2));
     }
 }
+
+/// <summary>Under the mouse, free tiles and buttons are hovered; covered tiles are not.</summary>
+public class HoverTests
+{
+    [Fact]
+    public void Free_tiles_and_buttons_take_the_hover_and_covered_tiles_do_not()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Level = 3, Preferences = ScreenMoves.InfoSeen() });
+        game.Frames(3);
+        var events = game.Runtime.Events;
+        Pavo.GamePlay.CellItem? covered = null, free = null;
+        foreach (var tile in game.Hub().MCellItems)
+        {
+            // Only a spot that is the tile's own (nothing of another tile above it) counts.
+            var at = Camera.WorldToCanvas(tile.Transform.WorldCenter);
+            if (events.TargetAt(at) != tile.Button) continue;
+            if (tile.IsLocked) covered ??= tile;
+            else free ??= tile;
+        }
+        Assert.True(covered != null && free != null, "level 3 should show a covered tile and a free one");
+
+        void MoveTo(Component c)
+        {
+            var p = Camera.WorldToCanvas(c.Transform.WorldCenter);
+            game.PointerMove(p.X, p.Y);
+            game.Frame();
+        }
+        MoveTo(free!);
+        Assert.Same(free!.Button, events.Hovered);
+        MoveTo(covered!);
+        Assert.Null(events.Hovered);
+        MoveTo(game.ButtonOn(game.Get<GamePlayView>(), "HintButton"));
+        Assert.Same(game.ButtonOn(game.Get<GamePlayView>(), "HintButton"), events.Hovered);
+    }
+}

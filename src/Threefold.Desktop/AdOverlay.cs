@@ -280,7 +280,7 @@ internal sealed class AdOverlay
         var entry = _pictures[picture] ??= _textures.GetByPath(_picturePaths[picture]);
         var pad = r.Width * 0.16f;
         var dst = Win(new Rectangle(r.X + pad, r.Y + pad - side / 2, r.Width - 2 * pad, r.Height - 2 * pad));
-        Raylib.DrawTexturePro(entry.Page.Texture, entry.Source, dst, Vector2.Zero, 0, Fade(Color.White, a));
+        Gpu.Draw(entry.Page.Texture, entry.Source, dst, Vector2.Zero, 0, Fade(Color.White, a));
         // Shapes drawn next share the picture's page, and so its batch.
         if (entry.Page.Shared) _shapes.Page = entry.Page;
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -15,8 +14,6 @@ internal sealed class GameWindow : IDisposable
 {
     /// <summary>A stalled frame (a dragged window, a slow disk) must not fling game time ahead.</summary>
     private const float MaxFrameSeconds = 0.25f;
-    /// <summary>The first frames load pictures and fonts; a benchmark leaves them out.</summary>
-    private const int WarmUpFrames = 10;
 
     private readonly Runtime _runtime;
     private readonly HostOptions _options;
@@ -126,10 +123,7 @@ internal sealed class GameWindow : IDisposable
     private int Loop()
     {
         var limit = _options.FramesToRun;
-        var bench = _options.BenchFrames != null;
-        var update = bench ? new double[limit!.Value] : [];
-        var draw = bench ? new double[limit!.Value] : [];
-        long allocUpdate = 0, allocDraw = 0;
+        var bench = _options.Benchmarking ? new BenchRun(_runtime, _options) : null;
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
         var exitCode = Launcher.ExitOk;
@@ -149,6 +143,7 @@ internal sealed class GameWindow : IDisposable
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !Volatile.Read(ref interrupted))
         {
+            bench?.BeforeFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A full-screen advert pauses the game, as it would send a phone app to the
@@ -162,7 +157,6 @@ internal sealed class GameWindow : IDisposable
             }
             else _input.FeedGame(box);
 
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(last, t0).TotalSeconds;
             last = t0;
@@ -175,8 +169,6 @@ internal sealed class GameWindow : IDisposable
             _platform!.Tick();
             if (_options.SoakSaves) SaveSoak.Tick(_runtime.Preferences);
             _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
-            var t1 = Stopwatch.GetTimestamp();
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
@@ -184,23 +176,11 @@ internal sealed class GameWindow : IDisposable
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;
             Raylib.EndDrawing();
-            var t2 = Stopwatch.GetTimestamp();
-            var a2 = GC.GetAllocatedBytesForCurrentThread();
-
-            if (bench)
-            {
-                update[frames] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                draw[frames] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                if (frames >= WarmUpFrames)
-                {
-                    allocUpdate += a1 - a0;
-                    allocDraw += a2 - a1;
-                }
-            }
+            bench?.AfterFrame();
             frames++;
             if (lastFrame) break;
         }
-        if (bench) Report(update, draw, frames, allocUpdate, allocDraw);
+        bench?.Report();
         return exitCode;
     }
 
@@ -226,36 +206,6 @@ internal sealed class GameWindow : IDisposable
         if (ok) Console.Out.WriteLine($"Screenshot saved to {full} ({image.Width}×{image.Height}).");
         else Console.Error.WriteLine($"Screenshot could not be written to {full}.");
         return ok;
-    }
-
-    private void Report(double[] update, double[] draw, int frames, long allocUpdate, long allocDraw)
-    {
-        var skip = frames > WarmUpFrames * 2 ? WarmUpFrames : 0;
-        var n = frames - skip;
-        var inv = CultureInfo.InvariantCulture;
-        var what = _options.BenchScene ? $"bench scene ({BenchScene.Images} images, {BenchScene.Labels} labels)" : "game";
-        Console.Out.WriteLine(string.Format(inv, "bench: {0} frames of the {1} at {2}×{3}, vsync off{4}",
-            n, what, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            skip > 0 ? $" ({skip} warm-up frames left out)" : ""));
-        Line("update", update.AsSpan(skip, n));
-        Line("draw", draw.AsSpan(skip, n));
-        var total = new double[n];
-        for (var i = 0; i < n; i++) total[i] = update[skip + i] + draw[skip + i];
-        Line("frame", total);
-        if (skip > 0)
-            Console.Out.WriteLine(string.Format(inv, "  managed allocations per frame: update {0:0} bytes, draw {1:0} bytes",
-                (double)allocUpdate / n, (double)allocDraw / n));
-
-        void Line(string name, ReadOnlySpan<double> values)
-        {
-            var sorted = values.ToArray();
-            Array.Sort(sorted);
-            var mean = 0.0;
-            foreach (var v in sorted) mean += v;
-            mean /= Math.Max(1, sorted.Length);
-            var p95 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
-            Console.Out.WriteLine(string.Format(inv, "  {0,-7} mean {1,8:0.000} ms   p95 {2,8:0.000} ms", name, mean, p95));
-        }
     }
 
     public void Dispose()

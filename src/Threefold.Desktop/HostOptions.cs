@@ -20,6 +20,10 @@ internal sealed class HostOptions
     public int? Frames;
     public int? BenchFrames;
     public bool BenchScene;
+    /// <summary>The benchmark's floor: the same loop and window with nothing to draw.</summary>
+    public bool BenchEmpty;
+    /// <summary>A screen for the benchmark to open (menu, categories, map, or tour).</summary>
+    public string? BenchScreen;
     public bool AutoPlay;
     public bool SoakSaves;
     public int Width = DefaultWidth;
@@ -51,10 +55,13 @@ internal sealed class HostOptions
             sb.AppendLine("  --height H            window height in pixels (default 960)");
             sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
             sb.AppendLine("  --frames N            frames to run before leaving (default 60 with --screenshot)");
-            sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print update and");
-            sb.AppendLine("                        draw times (mean and 95th percentile) and exit");
+            sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print frame times,");
+            sb.AppendLine("                        processor time, quads and texture switches per frame, and exit");
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
             sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
+            sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
+            sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
+            sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine();
             sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
@@ -119,6 +126,15 @@ internal static class HostOptionParser
             {
                 case "--help" or "-h": error = Switch(arg, inline, out o.Help); break;
                 case "--bench-scene": error = Switch(arg, inline, out o.BenchScene); break;
+                case "--bench-empty": error = Switch(arg, inline, out o.BenchEmpty); break;
+                case "--bench-screen":
+                {
+                    var v = Value();
+                    if (v == null || Array.IndexOf(BenchScreens.Names, v) < 0)
+                        return Fail($"--bench-screen needs one of {string.Join(", ", BenchScreens.Names)}{Got(v)}.");
+                    o.BenchScreen = v;
+                    break;
+                }
                 case "--autoplay": error = Switch(arg, inline, out o.AutoPlay); break;
                 case "--soak-saves": error = Switch(arg, inline, out o.SoakSaves); break;
                 case "--prefs": error = Path(arg, Value(), "a file path for the preferences", out o.PrefsPath); break;

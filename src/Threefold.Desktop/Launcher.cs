@@ -35,7 +35,12 @@ internal static class Launcher
             message => runtime.Log.Write(LogLevel.Error, message));
 
         string sceneName;
-        if (options.BenchScene)
+        if (options.BenchEmpty)
+        {
+            BenchScreens.RegisterEmpty(runtime);
+            sceneName = BenchScreens.EmptyScene;
+        }
+        else if (options.BenchScene)
         {
             BenchScene.Register(runtime);
             sceneName = BenchScene.Name;

@@ -56,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _box = box;
         var area = box.CanvasArea;
+        DrawStats.Reset();
         Raylib.ClearBackground(Backdrop);
         // A faint vertical gradient in the bars, so a wide window does not look like a hole.
         _shapes.Gradient(new Rectangle(0, 0, box.WindowWidth, box.WindowHeight), Backdrop, BackdropDeep);
@@ -276,8 +277,8 @@ internal sealed class SceneRenderer : IDisposable
             var drop = img.ShadowOffset * unit;
             var soft = sc with { A = (byte)(sc.A / 2) };
             var grow = drop * 0.15f;
-            Raylib.DrawTexturePro(tex, src, new Rectangle(dst.X - grow, dst.Y + drop * 1.15f - grow, dst.Width + 2 * grow, dst.Height + 2 * grow), Vector2.Zero, 0, soft);
-            Raylib.DrawTexturePro(tex, src, dst with { Y = dst.Y + drop }, Vector2.Zero, 0, sc);
+            Gpu.Draw(tex, src, new Rectangle(dst.X - grow, dst.Y + drop * 1.15f - grow, dst.Width + 2 * grow, dst.Height + 2 * grow), Vector2.Zero, 0, soft);
+            Gpu.Draw(tex, src, dst with { Y = dst.Y + drop }, Vector2.Zero, 0, sc);
         }
         if (img.OutlineWidth > 0 && img.OutlineColor.A > 0 && amount >= 1)
         {
@@ -286,18 +287,18 @@ internal sealed class SceneRenderer : IDisposable
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4;
-                Raylib.DrawTexturePro(tex, src, dst with { X = dst.X + MathF.Cos(a) * w, Y = dst.Y + MathF.Sin(a) * w }, Vector2.Zero, 0, oc);
+                Gpu.Draw(tex, src, dst with { X = dst.X + MathF.Cos(a) * w, Y = dst.Y + MathF.Sin(a) * w }, Vector2.Zero, 0, oc);
             }
         }
         if (color.A == 0) return;
 
         if (amount >= 1 || fill == FillMethod.None)
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+            Gpu.Draw(tex, src, dst, Vector2.Zero, 0, color);
         else if (fill == FillMethod.Horizontal)
         {
             var part = src with { Width = src.Width * amount };
             if (flipX) part = new Rectangle(pic.X + pic.Width * (1 - amount), src.Y, -pic.Width * amount, src.Height);
-            Raylib.DrawTexturePro(tex, part, dst with { Width = dst.Width * amount }, Vector2.Zero, 0, color);
+            Gpu.Draw(tex, part, dst with { Width = dst.Width * amount }, Vector2.Zero, 0, color);
         }
         else
         {

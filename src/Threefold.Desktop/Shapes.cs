@@ -42,23 +42,23 @@ internal sealed class Shapes
             src.Width *= keep;
             w = clipRight - x;
         }
-        Raylib.DrawTexturePro(Tex, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, c);
+        Gpu.Draw(Tex, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, c);
     }
 
     /// <summary>A plain rectangle, optionally turned by <paramref name="degrees"/> about its centre.</summary>
     public void Rect(Rectangle r, Color c, float degrees = 0)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        if (degrees == 0) { Raylib.DrawTexturePro(Tex, WhiteTexel, r, Vector2.Zero, 0, c); return; }
+        if (degrees == 0) { Gpu.Draw(Tex, WhiteTexel, r, Vector2.Zero, 0, c); return; }
         var half = new Vector2(r.Width / 2, r.Height / 2);
-        Raylib.DrawTexturePro(Tex, WhiteTexel, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, degrees, c);
+        Gpu.Draw(Tex, WhiteTexel, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, degrees, c);
     }
 
     /// <summary>A circle of radius <paramref name="radius"/> about <paramref name="centre"/>.</summary>
     public void Circle(Vector2 centre, float radius, Color c)
     {
         if (c.A == 0 || radius <= 0) return;
-        Raylib.DrawTexturePro(Tex, AtlasPage.Disc, new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius),
+        Gpu.Draw(Tex, AtlasPage.Disc, new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius),
             Vector2.Zero, 0, c);
     }
 
@@ -67,12 +67,12 @@ internal sealed class Shapes
     {
         Begin();
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex2f(r.X, r.Y);
+        Gpu.Vertex(r.X, r.Y);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex2f(r.X, r.Y + r.Height);
-        Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+        Gpu.Vertex(r.X, r.Y + r.Height);
+        Gpu.Vertex(r.X + r.Width, r.Y + r.Height);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        Gpu.Vertex(r.X + r.Width, r.Y);
         End();
     }
 
@@ -180,7 +180,7 @@ internal sealed class Shapes
             if (!soft)
                 Rlgl.TexCoord2f((pic.X + (v.X - r.X) / r.Width * pic.Width) / tw,
                     (pic.Y + (v.Y - r.Y) / r.Height * pic.Height) / th);
-            Rlgl.Vertex2f(v.X, v.Y);
+            Gpu.Vertex(v.X, v.Y);
         }
     }
 
@@ -219,7 +219,7 @@ internal sealed class Shapes
     private void Slice(float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, Color c)
     {
         if (dx1 - dx0 <= 0.01f || dy1 - dy0 <= 0.01f) return;
-        Raylib.DrawTexturePro(Tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0),
+        Gpu.Draw(Tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0),
             new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0, c);
     }
 
@@ -231,10 +231,10 @@ internal sealed class Shapes
         if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
         Begin();
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        Gpu.Vertex(a.X, a.Y);
+        Gpu.Vertex(b.X, b.Y);
+        Gpu.Vertex(c.X, c.Y);
+        Gpu.Vertex(c.X, c.Y);
         End();
     }
 
@@ -256,10 +256,10 @@ internal sealed class Shapes
             var r1 = i % 2 == 0 ? inner : radius;
             var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
             var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1;
-            Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.Vertex2f(p0.X, p0.Y);
+            Gpu.Vertex(centre.X, centre.Y);
+            Gpu.Vertex(p1.X, p1.Y);
+            Gpu.Vertex(p0.X, p0.Y);
+            Gpu.Vertex(p0.X, p0.Y);
         }
         End();
     }
@@ -331,8 +331,7 @@ internal sealed class Shapes
         // Triangles go in as quads, raylib's own way: changing the drawing mode would open a
         // new batch entry on the default texture and lose ours.
         Rlgl.CheckRenderBatchLimit(MaxPoints * 12);
-        Rlgl.SetTexture(Tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Gpu.BeginQuads(Tex.Id);
         Rlgl.TexCoord2f(WhiteUv.X, WhiteUv.Y);
     }
 
@@ -351,12 +350,12 @@ internal sealed class Shapes
     private static void Quad(Vector2 o0, Vector2 i0, Vector2 i1, Vector2 o1, Color oc, Color ic)
     {
         Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
-        Rlgl.Vertex2f(o0.X, o0.Y);
+        Gpu.Vertex(o0.X, o0.Y);
         Rlgl.Color4ub(ic.R, ic.G, ic.B, ic.A);
-        Rlgl.Vertex2f(i0.X, i0.Y);
-        Rlgl.Vertex2f(i1.X, i1.Y);
+        Gpu.Vertex(i0.X, i0.Y);
+        Gpu.Vertex(i1.X, i1.Y);
         Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
-        Rlgl.Vertex2f(o1.X, o1.Y);
+        Gpu.Vertex(o1.X, o1.Y);
     }
 
     private static void Feather(Vector2 from, Vector2 to, Vector2 outward, Color c, Color clear)

@@ -195,7 +195,7 @@ internal sealed class TextDraw
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (face.OffsetX[g] - pad) * scale, y + (face.OffsetY[g] - pad) * scale,
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+                Gpu.Draw(tex, src, dst, Vector2.Zero, 0, color);
             }
             x += face.Advance[g] * scale;
         }

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Threefold.Engine;
+
+namespace Threefold.Desktop;
+
+/// <summary>
+/// Watches the frame loop during a benchmark run (--bench-frames): opens the screen asked for,
+/// closes full-screen adverts at once so they do not stand in front of it, and prints frame
+/// times, processor time of all threads (the software rasteriser's included), quads and texture
+/// switches per frame. A tour (--bench-screen tour) shows one screen after another and reports
+/// the worst of each screen's first frames: a screen's first showing must not stall.
+/// </summary>
+internal sealed class BenchRun
+{
+    /// <summary>The first frames load pictures and fonts and build the screen; steady figures leave them out.</summary>
+    public const int WarmUpFrames = 30;
+    /// <summary>A tour's first frames of each screen, the ones where a first showing costs.</summary>
+    private const int FirstFrames = 8;
+    private const int TourFramesPerScreen = 120;
+    private static readonly int[] TourLevels = [1, 40, 80];
+
+    private readonly Runtime _runtime;
+    private readonly HostOptions _options;
+    private readonly int _frames;
+    private readonly double[] _times;
+    private readonly long _startTicks = Stopwatch.GetTimestamp();
+    private long _last;
+    private int _done;
+    private TimeSpan _cpuStart;
+    private long _quadStart, _switchStart;
+    private readonly List<(string Name, int From)> _tour = new();
+
+    public BenchRun(Runtime runtime, HostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _frames = options.BenchFrames!.Value;
+        _times = new double[_frames];
+    }
+
+    private bool IsTour => _options.BenchScreen == BenchScreens.Tour;
+
+    /// <summary>Before the frame's step: the navigation of this frame, if any.</summary>
+    public void BeforeFrame()
+    {
+        if (_runtime.Ads.Presenting != null) _runtime.Ads.FinishPresenting(false);
+        if (_options.BenchEmpty) return;
+        var scene = _runtime.Scene;
+        if (!IsTour)
+        {
+            if (_done != 1) return;
+            if (_options.Level != null) BenchScreens.DismissInfo(scene);
+            else if (_options.BenchScreen != null) BenchScreens.Open(scene, _options.BenchScreen);
+            return;
+        }
+        var k = _done / TourFramesPerScreen;
+        if (_done % TourFramesPerScreen != 0 || _done == 0) return;
+        if (k == 1) { BenchScreens.Open(scene, BenchScreens.Categories); _tour.Add(("categories", _done)); }
+        else if (k == 2) { BenchScreens.Open(scene, BenchScreens.Map); _tour.Add(("map", _done)); }
+        else if (k - 3 < TourLevels.Length)
+        {
+            var level = TourLevels[k - 3];
+            BenchScreens.OpenLevel(scene, level);
+            _tour.Add(("level " + level, _done));
+        }
+    }
+
+    /// <summary>After the frame is on screen.</summary>
+    public void AfterFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_done == 0)
+        {
+            Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench: first frame after {0:0} ms in the process",
+                (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
+            _tour.Add(("menu", 0));
+            Console.Out.WriteLine("bench-renderer: " + GlRenderer());
+        }
+        else _times[_done] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _last = now;
+        _done++;
+        if (_done == WarmUpFrames)
+        {
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _quadStart = DrawStats.Quads;
+            _switchStart = DrawStats.TextureSwitches;
+        }
+    }
+
+    public void Report()
+    {
+        var n = _done - WarmUpFrames;
+        var inv = CultureInfo.InvariantCulture;
+        var what = _options.BenchEmpty ? "empty window" : _options.BenchScene ? "renderer test screen"
+            : _options.Level is { } l ? $"level {l}{(_options.AutoPlay ? " under the demo player" : "")}"
+            : _options.BenchScreen ?? BenchScreens.Menu;
+        if (n <= 0)
+        {
+            Console.Out.WriteLine($"bench: only {_done} frames ran; at least {WarmUpFrames + 1} are needed.");
+            return;
+        }
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / n;
+        var steady = _times.AsSpan(WarmUpFrames, n).ToArray();
+        var (mean, p95) = Stats(steady);
+        var quads = (double)(DrawStats.Quads - _quadStart) / n;
+        var switches = (double)(DrawStats.TextureSwitches - _switchStart) / n;
+        Console.Out.WriteLine(string.Format(inv, "bench: {0}, {1} frames at {2}×{3} after {4} warm-up frames, vsync off",
+            what, n, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), WarmUpFrames));
+        Console.Out.WriteLine(string.Format(inv, "  frame mean {0:0.000} ms, p95 {1:0.000} ms; processor {2:0.000} ms a frame (all threads)", mean, p95, cpu));
+        Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame", quads, switches));
+
+        var json = new StringBuilder();
+        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0}");
+        if (IsTour)
+        {
+            json.Append(",\"first\":{");
+            for (var i = 0; i < _tour.Count; i++)
+            {
+                var (name, from) = _tour[i];
+                var worst = 0.0;
+                for (var f = Math.Max(1, from); f < Math.Min(_done, from + FirstFrames); f++) worst = Math.Max(worst, _times[f]);
+                Console.Out.WriteLine(string.Format(inv, "  first showing of {0}: worst of its first {1} frames {2:0.000} ms", name, FirstFrames, worst));
+                json.Append(inv, $"{(i > 0 ? "," : "")}\"{name}\":{worst:0.0000}");
+            }
+            json.Append('}');
+        }
+        json.Append('}');
+        Console.Out.WriteLine("bench-json: " + json);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GlGetString(int name);
+
+    /// <summary>Which OpenGL implementation draws: the figures mean little without it.</summary>
+    private static string GlRenderer()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(0x1F01)) ?? "unknown";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>Frames a tour needs to show every screen.</summary>
+    public static int TourFrames => TourFramesPerScreen * (3 + TourLevels.Length);
+
+    private static (double Mean, double P95) Stats(double[] values)
+    {
+        Array.Sort(values);
+        var mean = 0.0;
+        foreach (var v in values) mean += v;
+        mean /= Math.Max(1, values.Length);
+        var p95 = values.Length == 0 ? 0 : values[Math.Min(values.Length - 1, (int)Math.Ceiling(values.Length * 0.95) - 1)];
+        return (mean, p95);
+    }
+}

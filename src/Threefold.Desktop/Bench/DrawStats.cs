@@ -1,0 +1,27 @@
+namespace Threefold.Desktop;
+
+/// <summary>What the renderer sent this frame: quads and changes of texture between them.
+/// On a software renderer both cost real time, so the benchmark reports them.</summary>
+internal static class DrawStats
+{
+    private static uint _lastTexture;
+
+    public static long Quads;
+    public static long TextureSwitches;
+
+    public static void Texture(uint id)
+    {
+        if (id == _lastTexture) return;
+        _lastTexture = id;
+        TextureSwitches++;
+    }
+
+    public static void Quad(uint texture)
+    {
+        Texture(texture);
+        Quads++;
+    }
+
+    /// <summary>A new frame or target starts with no texture bound.</summary>
+    public static void Reset() => _lastTexture = 0;
+}

@@ -44,9 +44,17 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner?.MarkChanged();
             Owner?.Scene?.RefreshComponent(this);
         }
     }
+
+    /// <summary>Whatever the host keeps for this component between frames (the renderer's record
+    /// of how it last drew it); the engine never reads it.</summary>
+    public object? HostState { get; set; }
+
+    /// <summary>Marks the owner changed; setters of drawn values call it.</summary>
+    protected void MarkChanged() => Owner?.MarkChanged();
 
     /// <summary>True when the component exists in a scene and has not been destroyed.</summary>
     public bool IsAlive => !Destroyed && Owner is { IsDestroyed: false };

@@ -103,6 +103,7 @@ public sealed class Scene
         var want = objActive && c.Enabled && c.Created;
         if (want == c.EnabledInHierarchy) return;
         c.EnabledInHierarchy = want;
+        c.Owner.MarkChanged();
         if (want)
         {
             Register(c);

@@ -26,6 +26,18 @@ public sealed class SceneObject
     internal bool ActiveInHierarchyFlag;
     internal bool HasTween;
 
+    /// <summary>
+    /// When the object last changed in a way that can change what is drawn: its placement, its
+    /// active flag, its place among its siblings or its parent, or a drawn value of one of its
+    /// components. A stamp of <see cref="ChangeStamp"/>: a renderer compares it with the stamp of
+    /// its last drawing. Children are not marked; their drawing depends on their ancestors'.
+    /// </summary>
+    public int ChangedAt { get; private set; }
+
+    /// <summary>Marks the object changed now (setters call this; so may a component whose
+    /// own drawn value the engine cannot see).</summary>
+    public void MarkChanged() => ChangedAt = ChangeStamp.Next();
+
     private SceneObject(string name, Scene? scene)
     {
         Name = name;
@@ -55,6 +67,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        MarkChanged();
         Scene?.RefreshActivation(this);
     }
 
@@ -70,6 +83,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("component already belongs to an object");
         component.Owner = this;
         _components.Add(component);
+        MarkChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -125,8 +139,11 @@ public sealed class SceneObject
     {
         var list = Parent?.ChildList ?? Scene?.Roots;
         if (list == null) return;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var from = list.IndexOf(this);
+        list.RemoveAt(from);
+        var to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        if (to != from) MarkChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -160,6 +177,7 @@ public sealed class SceneObject
     internal void AttachChild(SceneObject child, int index)
     {
         child.Parent = this;
+        child.MarkChanged();
         if (index < 0 || index >= ChildList.Count) ChildList.Add(child);
         else ChildList.Insert(index, child);
     }

@@ -18,12 +18,21 @@ public sealed class Transform
     public SceneObject Owner => _owner;
     public Transform? Parent => _owner.Parent?.Transform;
 
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition;
-    public Vector2 SizeDelta = new(100, 100);
-    public Vector2 LocalScale = Vector2.One;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _localScale = Vector2.One;
+
+    // Every setter marks the object changed, and only on a real change: the renderer keeps what
+    // did not change on screen as it is.
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; _owner.MarkChanged(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; _owner.MarkChanged(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; _owner.MarkChanged(); } } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; _owner.MarkChanged(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; _owner.MarkChanged(); } } }
+    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; _owner.MarkChanged(); } } }
 
     /// <summary>Sets anchors and pivot to one point: the rectangle has a fixed size.</summary>
     public Transform Anchor(Vector2 anchor, Vector2? pivot = null)
@@ -135,11 +144,12 @@ public sealed class Transform
 
     internal void CopyFrom(Transform other)
     {
-        AnchorMin = other.AnchorMin;
-        AnchorMax = other.AnchorMax;
-        Pivot = other.Pivot;
-        AnchoredPosition = other.AnchoredPosition;
-        SizeDelta = other.SizeDelta;
-        LocalScale = other.LocalScale;
+        _anchorMin = other._anchorMin;
+        _anchorMax = other._anchorMax;
+        _pivot = other._pivot;
+        _anchoredPosition = other._anchoredPosition;
+        _sizeDelta = other._sizeDelta;
+        _localScale = other._localScale;
+        _owner.MarkChanged();
     }
 }

@@ -45,7 +45,8 @@ public enum FillMethod { None, Horizontal, Radial }
 /// <summary>Something drawn; a raycast target catches presses.</summary>
 public abstract class Graphic : Component
 {
-    public Rgba Color = Rgba.White;
+    [Authored] private Rgba _color = Rgba.White;
+    public Rgba Color { get => _color; set { if (_color != value) { _color = value; MarkChanged(); } } }
     public bool RaycastTarget = true;
 }
 
@@ -55,17 +56,26 @@ public abstract class Graphic : Component
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite;
-    public ShapeKind Shape = ShapeKind.Rectangle;
+    [Authored] private Sprite? _sprite;
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; MarkChanged(); } } }
+    [Authored] private ShapeKind _shape = ShapeKind.Rectangle;
+    public ShapeKind Shape { get => _shape; set { if (_shape != value) { _shape = value; MarkChanged(); } } }
+    [Authored] private float _cornerRadius = 24;
     /// <summary>Corner radius in canvas units, for <see cref="ShapeKind.Rounded"/>.</summary>
-    public float CornerRadius = 24;
-    public bool PreserveAspect = true;
-    public FillMethod FillMethod = FillMethod.None;
+    public float CornerRadius { get => _cornerRadius; set { if (_cornerRadius != value) { _cornerRadius = value; MarkChanged(); } } }
+    [Authored] private bool _preserveAspect = true;
+    public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; MarkChanged(); } } }
+    [Authored] private FillMethod _fillMethod = FillMethod.None;
+    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; MarkChanged(); } } }
+    [Authored] private float _shadowOffset;
     /// <summary>A soft drop shadow below the shape (offset in canvas units, 0 for none).</summary>
-    public float ShadowOffset;
-    public Rgba ShadowColor = new(0, 0, 0, 70);
-    public float OutlineWidth;
-    public Rgba OutlineColor = Rgba.Black;
+    public float ShadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; MarkChanged(); } } }
+    [Authored] private Rgba _shadowColor = new(0, 0, 0, 70);
+    public Rgba ShadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; MarkChanged(); } } }
+    [Authored] private float _outlineWidth;
+    public float OutlineWidth { get => _outlineWidth; set { if (_outlineWidth != value) { _outlineWidth = value; MarkChanged(); } } }
+    [Authored] private Rgba _outlineColor = Rgba.Black;
+    public Rgba OutlineColor { get => _outlineColor; set { if (_outlineColor != value) { _outlineColor = value; MarkChanged(); } } }
 
     [Authored] private float _fillAmount = 1f;
 
@@ -73,7 +83,13 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (v == _fillAmount) return;
+            _fillAmount = v;
+            MarkChanged();
+        }
     }
 }
 
@@ -82,14 +98,21 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A line (or, with <see cref="Wrap"/>, a paragraph) of text.</summary>
 public sealed class Label : Graphic
 {
-    public string Text = "";
-    public float FontSize = 48;
-    public bool Bold;
-    public TextAlign Align = TextAlign.Center;
-    public bool Wrap;
+    [Authored] private string _text = "";
+    public string Text { get => _text; set { if (_text != value) { _text = value; MarkChanged(); } } }
+    [Authored] private float _fontSize = 48;
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; MarkChanged(); } } }
+    [Authored] private bool _bold;
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; MarkChanged(); } } }
+    [Authored] private TextAlign _align = TextAlign.Center;
+    public TextAlign Align { get => _align; set { if (_align != value) { _align = value; MarkChanged(); } } }
+    [Authored] private bool _wrap;
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; MarkChanged(); } } }
+    [Authored] private float _shadowOffset;
     /// <summary>Optional soft shadow under the glyphs, in canvas units.</summary>
-    public float ShadowOffset;
-    public Rgba ShadowColor = new(0, 0, 0, 80);
+    public float ShadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; MarkChanged(); } } }
+    [Authored] private Rgba _shadowColor = new(0, 0, 0, 80);
+    public Rgba ShadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; MarkChanged(); } } }
 
     public Label() => RaycastTarget = false;
 }
@@ -162,15 +185,18 @@ public sealed class Listeners<T> : ICopyable
 /// </summary>
 public class Button : Component, IPointerTarget
 {
-    public bool Interactable = true;
+    [Authored] private bool _interactable = true;
+    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; MarkChanged(); } } }
     public Listeners OnClick = new();
     /// <summary>The graphic that is dimmed and pressed down; defaults to an image on the object.</summary>
     public Image? TargetGraphic;
+    [Authored] private bool _dimWhenDisabled = true;
     /// <summary>Draw dimmed while not interactable (tiles have their own shade instead).</summary>
-    public bool DimWhenDisabled = true;
+    public bool DimWhenDisabled { get => _dimWhenDisabled; set { if (_dimWhenDisabled != value) { _dimWhenDisabled = value; MarkChanged(); } } }
 
-    [RuntimeState] public bool IsPressed;
-    public bool IsHovered { get; set; }
+    private bool _isPressed, _isHovered;
+    public bool IsPressed { get => _isPressed; set { if (_isPressed != value) { _isPressed = value; MarkChanged(); } } }
+    public bool IsHovered { get => _isHovered; set { if (_isHovered != value) { _isHovered = value; MarkChanged(); } } }
 
     public bool Clickable => Interactable && IsActiveAndEnabled;
 
@@ -200,8 +226,9 @@ public sealed class Toggle : Component, IPointerTarget
     public SceneObject? OffGraphic;
 
     [Authored] private bool _isOn;
-    [RuntimeState] public bool IsPressed;
-    public bool IsHovered { get; set; }
+    private bool _isPressed, _isHovered;
+    public bool IsPressed { get => _isPressed; set { if (_isPressed != value) { _isPressed = value; MarkChanged(); } } }
+    public bool IsHovered { get => _isHovered; set { if (_isHovered != value) { _isHovered = value; MarkChanged(); } } }
 
     public bool Clickable => Interactable && IsActiveAndEnabled;
 

@@ -72,6 +72,7 @@ internal sealed class AdOverlay
 
     private Letterbox _box;
     private bool _bannerShown;
+    private float _shown;
     private double _bannerSince;
     private SimulatedAd? _current;
     private bool _closePressed;
@@ -156,19 +157,33 @@ internal sealed class AdOverlay
 
     // ---- drawing ----
 
-    /// <summary>The banner, then a full-screen advert if one is open.</summary>
-    public void Draw(SimulatedAdNetwork ads, Letterbox box)
+    /// <summary>
+    /// What the overlay shows this frame, once a frame before any drawing: the banner's
+    /// rectangle in window pixels (empty without one) and how far it has slid in, and whether a
+    /// full-screen advert is open. The renderer redraws the banner only while this changes.
+    /// </summary>
+    public (Rectangle Banner, float Shown, bool FullScreen) Look(SimulatedAdNetwork ads, Letterbox box)
     {
         _box = box;
-        var banner = ads.VisibleBanner;
-        if (banner != null)
+        if (ads.VisibleBanner != null)
         {
             if (!_bannerShown) _bannerSince = _now();
             _bannerShown = true;
-            DrawBanner(Ease((float)((_now() - _bannerSince) / FadeSeconds)));
+            _shown = Ease((float)((_now() - _bannerSince) / FadeSeconds));
         }
-        else _bannerShown = false;
+        else
+        {
+            _bannerShown = false;
+            _shown = 0;
+        }
+        var strip = _bannerShown ? Win(new Rectangle(0, H - BannerHeight - 8, W, BannerHeight + 8)) : default;
+        return (strip, _shown, ads.Presenting != null);
+    }
 
+    /// <summary>The banner, then a full-screen advert if one is open, as <see cref="Look"/> found them.</summary>
+    public void Draw(SimulatedAdNetwork ads)
+    {
+        if (_bannerShown) DrawBanner(_shown);
         var presenting = ads.Presenting;
         if (presenting != null) DrawFullScreen(ads, presenting);
     }

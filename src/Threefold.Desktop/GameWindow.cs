@@ -171,14 +171,16 @@ internal sealed class GameWindow : IDisposable
             _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
 
             Raylib.BeginDrawing();
-            _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
+            // The benchmark's floor clears and presents every frame, whatever the renderer would skip.
+            if (_options.BenchEmpty) Raylib.ClearBackground(SceneRenderer.Backdrop);
+            else _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
             var lastFrame = limit != null && frames + 1 >= limit.Value;
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;
             Raylib.EndDrawing();
             bench?.AfterFrame();
             frames++;
-            if (lastFrame) break;
+            if (lastFrame || bench?.Finished == true) break;
         }
         bench?.Report();
         return exitCode;

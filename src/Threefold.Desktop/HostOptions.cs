@@ -19,6 +19,8 @@ internal sealed class HostOptions
     public string? ScreenshotPath;
     public int? Frames;
     public int? BenchFrames;
+    /// <summary>Stop a benchmark run once this many seconds were measured (within its frames).</summary>
+    public double? BenchSeconds;
     public bool BenchScene;
     /// <summary>The benchmark's floor: the same loop and window with nothing to draw.</summary>
     public bool BenchEmpty;
@@ -60,6 +62,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
             sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
             sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
+            sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
             sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
             sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
             sb.AppendLine("  --help                show this text");
@@ -165,6 +168,14 @@ internal static class HostOptionParser
                 }
                 case "--frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.Frames); break;
                 case "--bench-frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.BenchFrames); break;
+                case "--bench-seconds":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || secs > 3600)
+                        return Fail($"--bench-seconds needs a number of seconds from 0 to 3600{Got(v)}.");
+                    o.BenchSeconds = secs;
+                    break;
+                }
                 case "--width": error = Size(arg, Value(), ref o.Width); break;
                 case "--height": error = Size(arg, Value(), ref o.Height); break;
                 default:

@@ -67,6 +67,29 @@ internal sealed class TextDraw
         }
     }
 
+    /// <summary>The window pixels that <see cref="Draw"/> of the same text can touch: the laid-out
+    /// lines, which may spill out of <paramref name="box"/>, with room for glyphs that reach past
+    /// their advance.</summary>
+    public Rectangle Bounds(string text, Rectangle box, float emPixels, bool bold, TextAlign align, bool wrap)
+    {
+        if (string.IsNullOrEmpty(text) || emPixels < 1f) return default;
+        var lineBox = emPixels * _fonts.LineBoxPerEm(bold);
+        var face = _fonts.Pick(bold, lineBox);
+        Layout(text, face, lineBox / face.BaseSize, emPixels, wrap ? box.Width : float.PositiveInfinity);
+        var widest = 0f;
+        for (var i = 0; i < _lineCount; i++) widest = MathF.Max(widest, _lines[i].Width);
+        var blockHeight = (_lineCount - 1) * emPixels * LineSpacingEm + lineBox;
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - widest,
+            _ => box.X + (box.Width - widest) / 2,
+        };
+        var top = box.Y + (box.Height - blockHeight) / 2;
+        var spill = emPixels * 0.3f;
+        return new Rectangle(x - spill, top - spill, widest + 2 * spill, blockHeight + 2 * spill);
+    }
+
     private void Layout(string text, FontFace face, float scale, float em, float maxWidth)
     {
         _lineCount = 0;

@@ -152,4 +152,30 @@ public class UiTests
         Assert.Equal(100 + item.Transform.AnchoredPosition.X, canvasPos.X, 3);
         Assert.Equal(100 + item.Transform.AnchoredPosition.Y, canvasPos.Y, 3);
     }
+
+    [Fact]
+    public void A_placement_walked_down_the_tree_matches_the_world_rectangle()
+    {
+        var scene = new TestScene();
+        var panel = TestScene.Box(scene.Canvas, "Panel", 100, 200, 600, 400);
+        panel.Transform.LocalScale = new Vector2(1.5f, 0.75f);
+        panel.Transform.Pivot = new Vector2(0.2f, 0.7f);
+        var stretched = SceneObject.Create("Stretched", panel);
+        stretched.Transform.Stretch(10, 30, 5, 15);
+        var leaf = TestScene.Box(stretched, "Leaf", 40, 60, 50, 20);
+        leaf.Transform.LocalScale = new Vector2(-1, 2);
+        leaf.Transform.AnchorMax = new Vector2(0.5f, 1);
+
+        var place = default(Placement);
+        foreach (var o in new[] { scene.Canvas, panel, stretched, leaf })
+        {
+            place = o.Transform.PlaceIn(place);
+            var (min, size) = o.Transform.WorldRect;
+            var (pmin, psize) = place.WorldRect;
+            Assert.Equal(min.X, pmin.X, 4);
+            Assert.Equal(min.Y, pmin.Y, 4);
+            Assert.Equal(size.X, psize.X, 4);
+            Assert.Equal(size.Y, psize.Y, 4);
+        }
+    }
 }

@@ -45,7 +45,7 @@ internal sealed record Screen(string Title, string[] Args, int Frames)
         new("level 40", ["--level", "40"], 400),
         new("level 80, idle", ["--level", "80"], 400),
         // Long enough for a dozen taps of the demo player, each with its flight and its set.
-        new("level 80, demo player", ["--level", "80", "--autoplay"], 2500),
+        new("level 80, demo player", ["--level", "80", "--autoplay", "--bench-seconds", "8"], 200000),
     ];
 }
 

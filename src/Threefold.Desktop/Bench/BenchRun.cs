@@ -26,10 +26,11 @@ internal sealed class BenchRun
     private readonly int _frames;
     private readonly double[] _times;
     private readonly long _startTicks = Stopwatch.GetTimestamp();
-    private long _last;
+    private long _last, _measureStart;
     private int _done;
     private TimeSpan _cpuStart;
     private long _quadStart, _switchStart;
+    private double _pixelStart;
     private readonly List<(string Name, int From)> _tour = new();
 
     public BenchRun(Runtime runtime, HostOptions options)
@@ -39,6 +40,9 @@ internal sealed class BenchRun
         _frames = options.BenchFrames!.Value;
         _times = new double[_frames];
     }
+
+    /// <summary>The run has measured the seconds it was asked for.</summary>
+    public bool Finished { get; private set; }
 
     private bool IsTour => _options.BenchScreen == BenchScreens.Tour;
 
@@ -81,11 +85,15 @@ internal sealed class BenchRun
         else _times[_done] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
         _done++;
+        if (_done > WarmUpFrames && _options.BenchSeconds is { } secs && Stopwatch.GetElapsedTime(_measureStart).TotalSeconds >= secs)
+            Finished = true;
         if (_done == WarmUpFrames)
         {
+            _measureStart = now;
             _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             _quadStart = DrawStats.Quads;
             _switchStart = DrawStats.TextureSwitches;
+            _pixelStart = DrawStats.RedrawnPixels;
         }
     }
 
@@ -106,13 +114,15 @@ internal sealed class BenchRun
         var (mean, p95) = Stats(steady);
         var quads = (double)(DrawStats.Quads - _quadStart) / n;
         var switches = (double)(DrawStats.TextureSwitches - _switchStart) / n;
+        var window = (double)Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight();
+        var redrawn = (DrawStats.RedrawnPixels - _pixelStart) / n / window;
         Console.Out.WriteLine(string.Format(inv, "bench: {0}, {1} frames at {2}×{3} after {4} warm-up frames, vsync off",
             what, n, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), WarmUpFrames));
         Console.Out.WriteLine(string.Format(inv, "  frame mean {0:0.000} ms, p95 {1:0.000} ms; processor {2:0.000} ms a frame (all threads)", mean, p95, cpu));
-        Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame", quads, switches));
+        Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame; {2:0.000} of the window drawn again", quads, switches, redrawn));
 
         var json = new StringBuilder();
-        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0}");
+        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000}");
         if (IsTour)
         {
             json.Append(",\"first\":{");

@@ -8,6 +8,8 @@ internal static class DrawStats
 
     public static long Quads;
     public static long TextureSwitches;
+    /// <summary>Window pixels drawn again (cleared and redrawn), summed over frames.</summary>
+    public static double RedrawnPixels;
 
     public static void Texture(uint id)
     {

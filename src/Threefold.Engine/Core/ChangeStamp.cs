@@ -7,10 +7,10 @@ namespace Threefold.Engine;
 /// </summary>
 public static class ChangeStamp
 {
-    private static int _now;
+    private static long _now;
 
     /// <summary>The latest stamp given out.</summary>
-    public static int Now => _now;
+    public static long Now => _now;
 
-    internal static int Next() => ++_now;
+    internal static long Next() => ++_now;
 }

@@ -32,7 +32,7 @@ public sealed class SceneObject
     /// components. A stamp of <see cref="ChangeStamp"/>: a renderer compares it with the stamp of
     /// its last drawing. Children are not marked; their drawing depends on their ancestors'.
     /// </summary>
-    public int ChangedAt { get; private set; }
+    public long ChangedAt { get; private set; }
 
     /// <summary>Marks the object changed now (setters call this; so may a component whose
     /// own drawn value the engine cannot see).</summary>

@@ -133,6 +133,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The object's world placement from its parent's (<c>default</c> for a root): the same
+    /// values as <see cref="WorldPosition"/>, <see cref="WorldScale"/> and <see cref="Size"/>, in
+    /// one step per object for a walk down the tree instead of a climb per value.
+    /// </summary>
+    public Placement PlaceIn(in Placement parent)
+    {
+        if (!parent.IsSet) return new Placement(_anchoredPosition, _localScale, _sizeDelta, _pivot);
+        var size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        var local = _anchoredPosition + parent.Size * (anchor - parent.Pivot);
+        return new Placement(parent.Position + parent.Scale * local, parent.Scale * _localScale, size, _pivot);
+    }
+
     public bool ContainsWorldPoint(Vector2 point)
     {
         var (min, size) = WorldRect;
@@ -151,5 +165,26 @@ public sealed class Transform
         _sizeDelta = other._sizeDelta;
         _localScale = other._localScale;
         _owner.MarkChanged();
+    }
+}
+
+/// <summary>Where an object is in the world: its pivot's position, its world scale, and its
+/// rectangle's size (in its own units) with the pivot inside it.</summary>
+public readonly struct Placement(Vector2 position, Vector2 scale, Vector2 size, Vector2 pivot)
+{
+    public readonly Vector2 Position = position;
+    public readonly Vector2 Scale = scale;
+    public readonly Vector2 Size = size;
+    public readonly Vector2 Pivot = pivot;
+    public readonly bool IsSet = true;
+
+    /// <summary>The rectangle in world units: lower-left corner and size, as <see cref="Transform.WorldRect"/>.</summary>
+    public (Vector2 Min, Vector2 Size) WorldRect
+    {
+        get
+        {
+            var size = Size * Scale;
+            return (Position - Pivot * size, size);
+        }
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+using Threefold.Engine;
+
+namespace Threefold.Desktop;
+
+/// <summary>How the subtree being drawn is displaced: window = base * Scale + Offset, where
+/// base is the letterboxed position; plus a colour treatment.</summary>
+internal struct DrawState : IEquatable<DrawState>
+{
+    public float Scale;
+    public Vector2 Offset;
+    public bool Dim;
+    public bool Hover;
+
+    public readonly bool Equals(DrawState o) => Scale == o.Scale && Offset == o.Offset && Dim == o.Dim && Hover == o.Hover;
+    public override readonly bool Equals(object? obj) => obj is DrawState o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(Scale, Offset, Dim, Hover);
+}
+
+/// <summary>
+/// The renderer's record of one drawn component (an image, a label or a particle effect): where
+/// it was last measured and which window pixels its drawing touches. It is measured again only
+/// when a change stamp on its way from the root moved or its displacement changed; then its old
+/// and new pixels are drawn again.
+/// </summary>
+internal sealed class DrawnItem
+{
+    public readonly Component Component;
+    /// <summary>The newest change stamp of the object and its ancestors when last measured.</summary>
+    public long Stamp = -1;
+    /// <summary>The frame that last walked over it; an item not walked has left the screen.</summary>
+    public int Seen;
+    public DrawState State;
+    /// <summary>World rectangle (lower-left corner, size) and world scale.</summary>
+    public Vector2 Min, Size, Scale;
+    /// <summary>Window pixels its drawing may touch; empty for nothing.</summary>
+    public Rectangle Bounds;
+    /// <summary>Particles move by themselves: measured every frame.</summary>
+    public readonly bool Live;
+
+    public DrawnItem(Component component)
+    {
+        Component = component;
+        Live = component is ParticleEffect;
+    }
+
+    public bool HasBounds => Bounds.Width > 0 && Bounds.Height > 0;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Pavo.Views;
+using Raylib_cs;
+using Threefold.Engine;
+using Threefold.Testing;
+
+namespace Threefold.Desktop.Tests;
+
+/// <summary>
+/// The renderer in a real window: it draws only what changed, so a frame after changes must hold
+/// exactly the pixels a drawing from nothing gives, and a tile taken and put back must leave the
+/// board as it was.
+/// </summary>
+public sealed class BoardRenderingTests
+{
+    private const int Width = 540, Height = 960;
+
+    [WindowFact]
+    public void Level_80_draws_and_a_tile_taken_and_undone_leaves_the_board_as_it_was()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetBool(DataManager.KIsInfoApeared, true);
+        using var game = GameHarness.Start(new HarnessOptions { Level = 80, Seed = 11, Preferences = prefs });
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+
+        window.Frames(game, box, 30);
+        var first = window.Capture(game, box);
+        var board = BoardRect(game, box);
+        Assert.True(Colours(first, board) > 200, "the board looks blank");
+
+        var tile = game.Get<GamePlayManager>().MCellItems.First(t => !t.IsLocked && t.Button is { Interactable: true });
+        var at = Camera.WorldToCanvas(tile.Transform.WorldCenter);
+        game.PointerDown(at.X, at.Y);
+        game.PointerUp(at.X, at.Y);
+        window.Frames(game, box, 30);
+        var taken = window.Capture(game, box);
+        Assert.True(Differ(first, taken, board) > 500, "the taken tile did not leave the board");
+
+        game.Get<GamePlayView>().OnUndoPower();
+        window.Frames(game, box, 60);
+        var undone = window.Capture(game, box);
+        Assert.Equal(0, Differ(first, undone, board));
+
+        // And the whole window, kept from frame to frame, is what a drawing from nothing gives.
+        window.Renderer.RedrawAll();
+        var fresh = window.Capture(game, box, advance: false);
+        Assert.Equal(0, Differ(undone, fresh, new Rectangle(0, 0, Width, Height)));
+    }
+
+    private static Rectangle BoardRect(GameHarness game, Letterbox box)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var tile in game.Get<GamePlayManager>().MCellItems)
+        {
+            var (min, size) = tile.Transform.WorldRect;
+            var a = box.WorldToWindow(min);
+            var b = box.WorldToWindow(min + size);
+            x0 = MathF.Min(x0, MathF.Min(a.X, b.X));
+            x1 = MathF.Max(x1, MathF.Max(a.X, b.X));
+            y0 = MathF.Min(y0, MathF.Min(a.Y, b.Y));
+            y1 = MathF.Max(y1, MathF.Max(a.Y, b.Y));
+        }
+        // Shadows reach a little past the tiles.
+        return new Rectangle(x0 - 6, y0 - 6, x1 - x0 + 12, y1 - y0 + 12);
+    }
+
+    private static int Colours(Color[] pixels, Rectangle r)
+    {
+        var seen = new HashSet<int>();
+        Each(r, i => seen.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B));
+        return seen.Count;
+    }
+
+    private static int Differ(Color[] a, Color[] b, Rectangle r)
+    {
+        var n = 0;
+        Each(r, i =>
+        {
+            if (a[i].R != b[i].R || a[i].G != b[i].G || a[i].B != b[i].B) n++;
+        });
+        return n;
+    }
+
+    private static void Each(Rectangle r, Action<int> at)
+    {
+        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)(r.Y + r.Height)); y++)
+        for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x++)
+            at(y * Width + x);
+    }
+
+    /// <summary>A window with the desktop's renderer, drawing the harness's scene.</summary>
+    private sealed class Window : IDisposable
+    {
+        private readonly TextureCache _textures;
+        private readonly FontSet _fonts;
+
+        public SceneRenderer Renderer { get; }
+
+        public Window()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "Threefold renderer test");
+            DisplayProbe.Release();
+            var log = new Logger();
+            _textures = new TextureCache(log);
+            var fonts = Path.Combine(Assets.Root, "Fonts");
+            _fonts = new FontSet(Path.Combine(fonts, "Game-Regular.ttf"), Path.Combine(fonts, "Game-Bold.ttf"), log);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Renderer = new SceneRenderer(_textures, _fonts, new DesktopPlatform(log, () => clock.Elapsed.TotalSeconds),
+                () => clock.Elapsed.TotalSeconds);
+        }
+
+        public void Frames(GameHarness game, Letterbox box, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                game.Frame();
+                Raylib.BeginDrawing();
+                Renderer.Draw(game.Runtime.Scene, box);
+                Raylib.EndDrawing();
+            }
+        }
+
+        /// <summary>Draws one more frame and reads it back before it is shown.</summary>
+        public unsafe Color[] Capture(GameHarness game, Letterbox box, bool advance = true)
+        {
+            // No time passes for the picture the frame before it is compared with.
+            game.Runtime.Step(advance ? GameHarness.FrameTime : 0);
+            Raylib.BeginDrawing();
+            Renderer.Draw(game.Runtime.Scene, box);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var colours = Raylib.LoadImageColors(image);
+            var copy = new Color[image.Width * image.Height];
+            for (var i = 0; i < copy.Length; i++) copy[i] = colours[i];
+            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            return copy;
+        }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            _fonts.Dispose();
+            _textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -35,6 +35,8 @@ public sealed class BoardRenderingTests
         var at = Camera.WorldToCanvas(tile.Transform.WorldCenter);
         game.PointerDown(at.X, at.Y);
         game.PointerUp(at.X, at.Y);
+        // The mouse goes away, or the tile back in its place would be drawn hovered.
+        game.Runtime.Input.PointerLeave();
         window.Frames(game, box, 30);
         var taken = window.Capture(game, box);
         Assert.True(Differ(first, taken, board) > 500, "the taken tile did not leave the board");

@@ -34,7 +34,7 @@ internal sealed record BenchSettings(int Rounds, int? LpThreads, string? Cpus)
 /// <summary>One screen the benchmark measures: the game's arguments for it and its frame count.</summary>
 internal sealed record Screen(string Title, string[] Args, int Frames)
 {
-    public static readonly Screen Floor = new("empty window (floor)", ["--bench-scene", "empty"], 400);
+    public static readonly Screen Floor = new("empty window (floor)", ["--bench-empty"], 400);
     public static readonly Screen Tour = new("tour", ["--bench-screen", "tour"], 720);
 
     public static readonly Screen[] All =

@@ -128,6 +128,18 @@ public class UiTests
         scene.Frame();
         Assert.Equal([245f, 355f], row.Children.Where(o => o.ActiveSelf).Select(o => MathF.Round(X(o))));
 
+        // Fitted to its width, a row that would overflow closes up inside it, in the same order;
+        // one that fits keeps its spacing.
+        h.CenterRow = false;
+        h.FitWidth = true;
+        row.Children[1].SetActive(true);
+        for (var i = 3; i < 8; i++) SceneObject.Create("R" + i, row).Transform.SizeDelta = new Vector2(100, 100);
+        scene.Frame();
+        Assert.Equal([50f, 121f, 193f, 264f, 336f, 407f, 479f, 550f], row.Children.Select(o => MathF.Round(X(o))));
+        for (var i = 0; i < 3; i++) SceneObject.Destroy(row.Children[^1]);
+        scene.Frame();
+        Assert.Equal([50f, 160f, 270f, 380f, 490f], row.Children.Select(o => MathF.Round(X(o))));
+
         grid.GetComponent<GridLayout>()!.Enabled = false;
         grid.Children[0].Transform.AnchoredPosition += new Vector2(33, 0);
         scene.Frame();

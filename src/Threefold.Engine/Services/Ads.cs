@@ -11,6 +11,9 @@ public sealed class AdSettings
     public float LoadSeconds = 2f;
     /// <summary>Share of loads that find an advert (0..1).</summary>
     public float FillRate = 0.9f;
+    /// <summary>Share of shows of a loaded rewarded video that fail (0..1), as a network's
+    /// sometimes do; the video stays loaded.</summary>
+    public float ShowFailRate;
     /// <summary>How long a rewarded video runs before it pays.</summary>
     public float VideoSeconds = 5f;
     /// <summary>How long an interstitial stays before it can be closed.</summary>
@@ -79,7 +82,7 @@ public sealed class SimulatedAd
             IsVisible = true;
             return;
         }
-        if (!IsLoaded || !_network.TryPresent(this))
+        if (!IsLoaded || (Kind == AdKind.Rewarded && _network.FailShow()) || !_network.TryPresent(this))
         {
             if (Kind == AdKind.Rewarded) _network.Later(0, () => FailedToShow?.Invoke());
             return;
@@ -209,6 +212,12 @@ public sealed class SimulatedAdNetwork
     internal bool Fill()
     {
         lock (_gate) return _fill.NextDouble() < Settings.FillRate;
+    }
+
+    internal bool FailShow()
+    {
+        if (Settings.ShowFailRate <= 0) return false;
+        lock (_gate) return _fill.NextDouble() < Settings.ShowFailRate;
     }
 
     internal bool TryPresent(SimulatedAd ad)

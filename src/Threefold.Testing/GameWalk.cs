@@ -283,6 +283,7 @@ public sealed class GameWalk : IDisposable
         if (data.UNDO < 0 || data.HINT < 0 || data.RESHAPE < 0) return "a power-up count below zero";
         if (game.Get<ResultBar>().BarItems.Count > ResultBar.Capacity) return "more than seven tiles in the bar";
         if (Invariants.TileProblem(game) is { } tiles) return tiles;
+        if ((Invariants.BarProblem(game) ?? Invariants.EndingProblem(game)) is { } ending) return ending;
         var paused = Shown<InfoView>(game) || Shown<PauseView>(game);
         if (!paused && game.Runtime.Clock.TimeScale != 1f) return $"time scale {game.Runtime.Clock.TimeScale} with no pausing overlay up";
         return null;

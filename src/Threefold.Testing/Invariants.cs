@@ -87,4 +87,35 @@ public static class Invariants
         }
         return null;
     }
+
+    /// <summary>The bar draws nothing outside its frame, laid out as the end of this frame will
+    /// lay it out; null when all is well.</summary>
+    public static string? BarProblem(GameHarness game)
+    {
+        var bar = game.Get<ResultBar>();
+        bar.GetComponent<Threefold.Engine.HorizontalLayout>()?.Arrange();
+        var (min, size) = bar.Transform.WorldRect;
+        var max = min + size;
+        foreach (var child in bar.Owner.Children)
+        {
+            var (cMin, cSize) = child.Transform.WorldRect;
+            var cMax = cMin + cSize;
+            if (cMin.X < min.X - 1e-3f || cMax.X > max.X + 1e-3f || cMin.Y < min.Y - 1e-3f || cMax.Y > max.Y + 1e-3f)
+                return $"{child.Name} drawn outside the bar";
+        }
+        return null;
+    }
+
+    /// <summary>An ended level shows its result with the clock stopped, and the second chance is
+    /// offered with the clock stopped, never over a result; null when all is well.</summary>
+    public static string? EndingProblem(GameHarness game)
+    {
+        var result = game.Get<LevelCompleteView>().Owner.ActiveInHierarchy;
+        var chance = game.Get<OneMoreChanceView>().Owner.ActiveInHierarchy;
+        var clock = game.Get<GamePlayView>().levelTimer?.Enabled == true;
+        if (result && clock) return "the result card is up while the clock runs";
+        if (result && chance) return "the second chance is up over the result card";
+        if (chance && clock) return "the clock runs under the second chance";
+        return null;
+    }
 }

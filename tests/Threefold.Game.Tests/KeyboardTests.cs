@@ -33,7 +33,6 @@ public class KeyboardTests
                 break;
         }
         game.Frames(2);
-        var ui = game.Get<UiManager>();
         switch (screen)
         {
             case "categories": game.Get<MainMenuView>().OnPlay(); break;
@@ -45,7 +44,7 @@ public class KeyboardTests
             case "paused": game.Get<GamePlayView>().OnPause(); break;
             case "won": game.EndLevel(completed: true, stars: 3); break;
             case "failed": game.EndLevel(completed: false, stars: 0); break;
-            case "chance": ui.ShowView<OneMoreChanceView>(); break;
+            case "chance": game.TimeRunsOut(); break;   // offered as the game offers it
             case "no ad": game.Get<GamePlayView>().OnUndoPower(); break;
         }
         game.Advance(0.5);

@@ -130,8 +130,8 @@ internal static class Rig
     public static List<CellItem> ShownBar(this GameHarness g)
     {
         var bar = g.Bar();
-        return bar.Owner.Children.Select(c => c.GetComponent<CellItem>()!)
-            .Where(t => !bar.PendingItems.Contains(t)).ToList();
+        return bar.Owner.Children.Select(c => c.GetComponent<CellItem>())
+            .OfType<CellItem>().Where(t => !bar.PendingItems.Contains(t)).ToList();
     }
 
     /// <summary>On screen the bar keeps the bar list's order (tiles still in flight aside).</summary>

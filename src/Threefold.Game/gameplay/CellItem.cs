@@ -121,6 +121,8 @@ namespace Pavo.GamePlay
         public void OnClickItem()
         {
             if (m_IsLocked) return;
+            // A tap counts only while the attempt runs (not under the second chance or a popup).
+            if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
             if (m_Button != null) m_Button.Interactable = false;
             SetCatchesPresses(false);
             var audio = Manager.AudioManager;

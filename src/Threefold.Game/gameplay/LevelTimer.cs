@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;
@@ -54,7 +55,12 @@ namespace Pavo.GamePlay
 
         protected override void OnFirstFrame() => ArmFromBar();
 
-        protected override void OnFixedStep() => Seconds = seconds - GameClock.FixedStep;
+        protected override void OnFixedStep()
+        {
+            // The countdown waits with the attempt (a popup over the game).
+            if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
+            Seconds = seconds - GameClock.FixedStep;
+        }
 
         private void ArmFromBar()
         {
@@ -177,11 +183,12 @@ public class DiamondProgressBar : Component
             gamePlay.Stars--;
             marker.SetActive(false);
         }
-        if (amount > 0) return;
+        // The time-out comes once per attempt in play; the choice of the second chance holds it.
+        if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing) return;
         Log.Info("Call one more chance");
         if (Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
         {
-            Manager.UiManager?.ShowView<OneMoreChanceView>();
+            gamePlay.OfferSecondChance();
             return;
         }
         Log.Info("no video ad");

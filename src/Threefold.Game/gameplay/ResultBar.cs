@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;
@@ -27,20 +28,24 @@ public class ResultBar : Component
     /// <summary>A completed set waits for the landing of the tile that completed it.</summary>
     public bool IsMatched => m_flights.Exists(static f => f.CompletesSet);
 
-    // Work in flight for the current attempt. A replay cancels all of it, so nothing scheduled
-    // for an earlier attempt can touch the new one.
+    // Work under way for the current attempt, on the attempt's clock: it waits while the attempt
+    // waits, and a replay cancels all of it, so nothing of an earlier attempt touches the new one.
     private readonly List<Flight> m_flights = new();
-    private readonly List<DelayedCall> m_scheduled = new();
+    private readonly List<AttemptCall> m_scheduled = new();
     private readonly List<CellItem> m_refused = new();
 
+    /// <summary>A tile on its way into the bar. Its place in the row is held by an empty object
+    /// of its size, so the tiles around it make room at once and the flight aims at the spot the
+    /// tile will take, however many other tiles are still in the air.</summary>
     private sealed class Flight
     {
         public CellItem Item = null!;
-        public int Index;
+        public SceneObject Place = null!;
+        public Vector2 From;
+        public double Start;
         public bool CompletesSet;
         public List<CellItem>? Set;
-        public TweenHandle? Tween;
-        public DelayedCall? Arrival;
+        public AttemptCall? Arrival;
     }
 
     public int MatchCount => m_MathcCountr;
@@ -50,6 +55,11 @@ public class ResultBar : Component
 
     /// <summary>True while the tile belongs to a completed set that waits for its removal.</summary>
     public bool IsPendingRemoval(CellItem item) => m_barItems.Contains(item);
+
+    /// <summary>The row the tiles stand in.</summary>
+    private SceneObject Row => m_layoutGroup?.Owner ?? Owner;
+
+    private static Attempt? CurrentAttempt => Manager.GamePlayManager?.Attempt;
 
     protected override void OnEnabled()
     {
@@ -102,13 +112,45 @@ public class ResultBar : Component
         if (m_currentItems.Count >= 3) set = Check3Matched(item.CellItemId);
 
         var completes = set != null && set.Contains(item);
-        var flight = new Flight { Item = item, Index = siblingIndex, CompletesSet = completes, Set = completes ? set : null };
-        var slot = VisualIndexFor(item, flight.Set, siblingIndex);
-        var target = positions.Length == 0 ? item.Transform.WorldPosition
-            : positions[Math.Min(slot, positions.Length - 1)].WorldPosition;
-        flight.Tween = Tween.Move(item.Owner, target, FlightTime);
-        flight.Arrival = Schedule(FlightTime, () => Arrive(flight));
+        var flight = new Flight
+        {
+            Item = item,
+            From = item.Transform.WorldPosition,
+            Start = CurrentAttempt?.Now ?? 0,
+            CompletesSet = completes,
+            Set = completes ? set : null,
+        };
+        flight.Place = MakePlace(item, RowIndexFor(item, flight.Set));
         m_flights.Add(flight);
+        flight.Arrival = Schedule(FlightTime, () => Arrive(flight));
+    }
+
+    /// <summary>The empty object that holds a flying tile's place in the row.</summary>
+    private SceneObject MakePlace(CellItem item, int rowIndex)
+    {
+        var place = SceneObject.Create("Incoming", Row);
+        var from = item.Transform;
+        var t = place.Transform;
+        t.AnchorMin = from.AnchorMin;
+        t.AnchorMax = from.AnchorMax;
+        t.Pivot = from.Pivot;
+        t.SizeDelta = from.SizeDelta;
+        place.SetSiblingIndex(rowIndex);
+        m_layoutGroup?.Arrange();
+        return place;
+    }
+
+    /// <summary>Moves the flying tiles along, on the attempt's clock, towards their places.</summary>
+    protected override void OnFrame()
+    {
+        if (m_flights.Count == 0) return;
+        var now = CurrentAttempt?.Now ?? 0;
+        foreach (var f in m_flights)
+        {
+            if (!f.Item.IsAlive) continue;
+            var k = Math.Clamp((float)((now - f.Start) / FlightTime), 0f, 1f);
+            f.Item.Transform.WorldPosition = Vector2.Lerp(f.From, f.Place.Transform.WorldPosition, k);
+        }
     }
 
     /// <summary>Takes out the first run of three tiles of <paramref name="cellId"/>, if any.</summary>
@@ -130,19 +172,24 @@ public class ResultBar : Component
     {
         m_flights.Remove(flight);
         var item = flight.Item;
-        if (!item.IsAlive) return;
-        if (m_layoutGroup != null)
+        var rowIndex = flight.Place.SiblingIndex;
+        SceneObject.Destroy(flight.Place);
+        if (!item.IsAlive)
         {
-            item.Owner.SetParent(m_layoutGroup.Owner, keepWorldPosition: false);
-            item.Owner.SetSiblingIndex(VisualIndexFor(item, flight.Set, flight.Index));
+            m_layoutGroup?.Arrange();
+            return;
         }
+        item.Owner.SetParent(Row, keepWorldPosition: false);
+        item.Owner.SetSiblingIndex(rowIndex);
+        m_layoutGroup?.Arrange();
         if (flight.CompletesSet)
         {
-            if (particleSystem != null && positions.Length > 0)
+            if (particleSystem != null)
             {
-                // The middle of the three tiles as they stand in the bar.
-                var middle = Math.Clamp(item.Owner.SiblingIndex - 1, 0, positions.Length - 1);
-                particleSystem.Transform.WorldPosition = positions[middle].WorldPosition;
+                // The middle one of the three as they stand in the bar (the set's second tile,
+                // whichever way round it is kept).
+                var middle = flight.Set![1];
+                particleSystem.Transform.WorldPosition = (middle.IsAlive ? middle : item).Transform.WorldPosition;
                 particleSystem.Play();
             }
             var set = flight.Set!;
@@ -166,6 +213,7 @@ public class ResultBar : Component
             if (m_MathcCountr == gamePlay.MTiles) Schedule(WinDelay, () => LevelComplete(true));
             Manager.AudioManager?.PlayTileItemAudio(itemId);
         }
+        m_layoutGroup?.Arrange();
         gamePlay.Pairs--;
     }
 
@@ -173,11 +221,7 @@ public class ResultBar : Component
     {
         // One ending per attempt: later landings of a lost bar, or a set that lands after the
         // time ran out, change nothing.
-        var gamePlay = Manager.GamePlayManager!;
-        if (gamePlay.IsLevelOver) return;
-        if (state) gamePlay.RaisLevelCompleteEvent();
-        else gamePlay.RaisLevelFailedEvent();
-        Manager.UiManager?.GetView<LevelCompleteView>()?.Show();
+        Manager.GamePlayManager!.EndAttempt(state ? AttemptEnd.Won : AttemptEnd.BarFull);
     }
 
     private void GamePlayManager_OnReplay()
@@ -219,8 +263,8 @@ public class ResultBar : Component
     {
         foreach (var f in m_flights)
         {
-            f.Tween?.Kill();
             f.Arrival?.Cancel();
+            SceneObject.Destroy(f.Place);
         }
         m_flights.Clear();
         foreach (var call in m_scheduled) call.Cancel();
@@ -235,8 +279,8 @@ public class ResultBar : Component
         var flight = FlightOf(item);
         if (flight != null)
         {
-            flight.Tween?.Kill();
             flight.Arrival?.Cancel();
+            SceneObject.Destroy(flight.Place);
             m_flights.Remove(flight);
         }
         m_currentItems.Remove(item);
@@ -250,58 +294,41 @@ public class ResultBar : Component
         return null;
     }
 
-    private DelayedCall Schedule(float delay, Action action)
+    private AttemptCall Schedule(float delay, Action action)
     {
         m_scheduled.RemoveAll(static c => !c.IsPending);
-        var call = Tween.Delay(delay, action, this);
+        var call = Manager.GamePlayManager!.Attempt.After(delay, action);
         m_scheduled.Add(call);
         return call;
     }
 
-    /// <summary>
-    /// Where a tile stands among the tiles shown in the bar: right after the bar-list tile before
-    /// it (or before the one after it), and a set's last tile right after its two mates, so the
-    /// bar on screen keeps the bar list's order while a completed set waits where it was made.
-    /// </summary>
-    private int VisualIndexFor(CellItem item, List<CellItem>? set, int fallback)
+    /// <summary>The object holding a tile's place in the row: the tile once it has landed, its
+    /// placeholder while it flies; null for a tile that has no place there.</summary>
+    private SceneObject? PlaceOf(CellItem tile)
     {
-        if (m_layoutGroup == null) return fallback;
-        var children = m_layoutGroup.Owner.Children;
-        var others = children.Count;
-        foreach (var child in children) if (child == item.Owner) others--;
+        if (tile.Owner.Parent == Row) return tile.Owner;
+        return FlightOf(tile)?.Place;
+    }
+
+    /// <summary>
+    /// Where a new tile's place goes in the row: right after the bar-list tile before it (or
+    /// before the one after it), and a set's last tile right after its two mates, so the row keeps
+    /// the bar list's order while a completed set waits where it was made.
+    /// </summary>
+    private int RowIndexFor(CellItem item, List<CellItem>? set)
+    {
         if (set != null)
         {
             var last = -1;
             foreach (var mate in set)
-                if (mate != item) last = Math.Max(last, IndexOfChild(children, mate, item));
-            return last >= 0 ? last + 1 : Math.Min(fallback, others);
+                if (mate != item && PlaceOf(mate) is { } p) last = Math.Max(last, p.SiblingIndex);
+            return last >= 0 ? last + 1 : Row.Children.Count;
         }
         var b = m_currentItems.IndexOf(item);
-        if (b < 0) return Math.Min(fallback, others);
         for (var k = b - 1; k >= 0; k--)
-        {
-            var pos = IndexOfChild(children, m_currentItems[k], item);
-            if (pos >= 0) return pos + 1;
-        }
+            if (PlaceOf(m_currentItems[k]) is { } p) return p.SiblingIndex + 1;
         for (var k = b + 1; k < m_currentItems.Count; k++)
-        {
-            var pos = IndexOfChild(children, m_currentItems[k], item);
-            if (pos >= 0) return pos;
-        }
-        return others;
-    }
-
-    /// <summary>Sibling position of a tile among the layout's children, not counting
-    /// <paramref name="exclude"/> (the tile being placed), or −1.</summary>
-    private static int IndexOfChild(IReadOnlyList<SceneObject> children, CellItem tile, CellItem exclude)
-    {
-        var pos = 0;
-        foreach (var child in children)
-        {
-            if (child == exclude.Owner) continue;
-            if (child == tile.Owner) return pos;
-            pos++;
-        }
-        return -1;
+            if (PlaceOf(m_currentItems[k]) is { } p) return p.SiblingIndex;
+        return Row.Children.Count;
     }
 }

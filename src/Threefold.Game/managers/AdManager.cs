@@ -15,8 +15,7 @@ namespace Pavo.Managers
 
         public GoogleAdMobController? adMobController;
         private RewardTask? m_rewardTask;
-        private ClosedTask? m_closedTask;
-        private volatile bool m_awaitingSecondChance;
+        private VideoLostTask? m_videoLostTask;
 
         public bool IsVideoAdLoaded() => adMobController != null && adMobController.IsVideoAdLoaded();
         public void ShowRewardVideo() => adMobController?.ShowRewardedAd();
@@ -38,24 +37,22 @@ namespace Pavo.Managers
             queue.Enqueue(m_rewardTask ??= new RewardTask());
         }
 
-        /// <summary>The second-chance video is about to play. Closing it early must end the level
-        /// as a refusal would; otherwise the level would wait without a clock for ever.</summary>
-        public void AwaitSecondChance() => m_awaitingSecondChance = true;
-
         /// <summary>The adapter's closed event; may run on a network thread. Queued behind the
         /// reward of the same video, so the reward is always seen first.</summary>
-        public void OnAdClosed() => MainThreadDispatcher.Instance?.Enqueue(m_closedTask ??= new ClosedTask(this));
+        public void OnAdClosed() => EnqueueVideoLost();
 
-        private sealed class ClosedTask(AdManager owner) : IMainThreadTask
+        /// <summary>The adapter's failed-to-show event; may run on a network thread.</summary>
+        public void OnAdFailedToShow() => EnqueueVideoLost();
+
+        private void EnqueueVideoLost() => MainThreadDispatcher.Instance?.Enqueue(m_videoLostTask ??= new VideoLostTask(this));
+
+        /// <summary>A video ended without paying. Only an attempt that waits for its second-chance
+        /// video cares: it ends, where it would otherwise wait without a clock for ever.</summary>
+        private sealed class VideoLostTask(AdManager owner) : IMainThreadTask
         {
             public void Run()
             {
-                if (!owner.m_awaitingSecondChance || !owner.IsAlive) return;
-                owner.m_awaitingSecondChance = false;
-                var gamePlay = GamePlayManager;
-                if (gamePlay == null || gamePlay.IsLevelOver) return;
-                gamePlay.RaisLevelFailedEvent();
-                UiManager?.GetView<LevelCompleteView>()?.Show();
+                if (owner.IsAlive) GamePlayManager?.SecondChanceLost();
             }
         }
 
@@ -64,8 +61,6 @@ namespace Pavo.Managers
         {
             public void Run()
             {
-                var ads = AdManager;
-                if (ads != null) ads.m_awaitingSecondChance = false;
                 Log.Info("OnEarnReward");
                 var powerUps = GetManager<PowerUpManager>();
                 var data = DataManager;
@@ -75,6 +70,8 @@ namespace Pavo.Managers
                 switch (powerUps.GetRewardPowerUp())
                 {
                     case POWERUPS.None:
+                        // Only the attempt that waits for this video takes the second chance.
+                        if (GamePlayManager?.Attempt.TakeSecondChance() != true) break;
                         var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
                         timer?.DisableTimer();
                         GamePlayManager?.RaisOneMoreChance();

@@ -55,10 +55,11 @@ public class GamePlayManager : Manager
 
     public int Stars { get => m_Stars; set => m_Stars = value; }
 
-    /// <summary>The current attempt has ended (won or lost); a new attempt, a replay or a second
-    /// chance clears it. An attempt ends once: a set still on its way when the time ran out does
-    /// not turn the loss into a win.</summary>
-    public bool IsLevelOver { get; set; }
+    /// <summary>The attempt at the level now in play; its work runs on its clock.</summary>
+    public Attempt Attempt { get; } = new();
+
+    /// <summary>The current attempt has ended (won or lost).</summary>
+    public bool IsLevelOver => Attempt.IsOver;
 
     public int GetCategoryIndex() => (int)m_Category;
 
@@ -83,6 +84,8 @@ public class GamePlayManager : Manager
 
     protected override void OnFirstFrame() => Init();
 
+    protected override void OnFrame() => Attempt.RunDueCalls();
+
     public void Init()
     {
         var data = DataManager!;
@@ -96,21 +99,21 @@ public class GamePlayManager : Manager
     public void RaisLevelCompleteEvent()
     {
         m_IsLevelComplete = true;
-        IsLevelOver = true;
+        Attempt.End(AttemptEnd.Won);
         onLevelComplete?.Invoke();
     }
 
     public void RaisLevelFailedEvent()
     {
         m_IsLevelComplete = false;
-        IsLevelOver = true;
+        Attempt.End(AttemptEnd.Lost);
         onLevelFailed?.Invoke();
     }
 
     public void RaisOnReplay()
     {
         m_Stars = 3;
-        IsLevelOver = false;
+        Attempt.Begin();
         GridManager?.InitGrid();
         onReplay?.Invoke();
     }
@@ -118,8 +121,34 @@ public class GamePlayManager : Manager
     public void RaisOneMoreChance()
     {
         m_Stars = 3;
-        IsLevelOver = false;
         onOneMoreChance?.Invoke();
+    }
+
+    /// <summary>Ends the attempt with its event and the result screen, once: whatever comes later
+    /// for the same attempt changes nothing.</summary>
+    public bool EndAttempt(AttemptEnd how)
+    {
+        if (!Attempt.End(how)) return false;
+        if (how == AttemptEnd.Won) RaisLevelCompleteEvent();
+        else RaisLevelFailedEvent();
+        UiManager?.GetView<LevelCompleteView>()?.Show();
+        return true;
+    }
+
+    /// <summary>The time ran out with a video ready. The clock stops now, not when the screen has
+    /// finished opening, so the player may choose at any moment it is up.</summary>
+    public void OfferSecondChance()
+    {
+        if (!Attempt.OfferSecondChance()) return;
+        UiManager?.GetView<GamePlayView>()?.levelTimer?.DisableTimer();
+        UiManager?.ShowView<OneMoreChanceView>();
+    }
+
+    /// <summary>The second-chance video will not pay (it failed to show or was closed early): the
+    /// attempt ends as a time-out would have.</summary>
+    public void SecondChanceLost()
+    {
+        if (Attempt.Phase == AttemptPhase.WatchingVideo) EndAttempt(AttemptEnd.TimeUp);
     }
 
     /// <summary>Hides the gameplay screen and shows it again, which starts it afresh.</summary>
@@ -154,11 +183,7 @@ public class GamePlayManager : Manager
 
     private static float RoundTo5(float seconds) => MathF.Max(5, MathF.Round(seconds / 5) * 5);
 
-    public void LevelFailedByTime()
-    {
-        RaisLevelFailedEvent();
-        UiManager?.GetView<LevelCompleteView>()?.Show();
-    }
+    public void LevelFailedByTime() => EndAttempt(AttemptEnd.TimeUp);
 
     // ---- hint and reshape ----
 
@@ -181,13 +206,14 @@ public class GamePlayManager : Manager
         for (var k = 0; k < hintList.Count; k++)
         {
             var tile = hintList[k];
-            Tween.Delay(k * 0.35f, () =>
+            // On the attempt's clock: the selections wait while the attempt does.
+            Attempt.After(k * 0.35f, () =>
             {
                 // The board may have moved on: a tile that was taken meanwhile, cleared or
                 // thrown away by a replay is no longer on the board and is not taken again.
                 if (!tile.IsAlive || !m_CellItems.Contains(tile)) return;
                 tile.SelectItemOnHint();
-            }, this);
+            });
         }
     }
 

@@ -24,6 +24,10 @@ public class GeneralPopup : Component
     public Label? tmpDescText;
     public SceneObject? closeButton;
 
+    // While the popup is up the game waits: the clock and the bar's work stand still.
+    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.HoldForPopup(true);
+    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.HoldForPopup(false);
+
     public void InitPopup(POPUP_TYPE type, string title, string description)
     {
         SetPopupButtons(type);

@@ -184,6 +184,9 @@ internal static class GamePlayScreen
         var barObj = Ui.Rect(Ui.Obj("ResultBar", root), x, slotY, width, TileSize);
         var layout = barObj.AddComponent<HorizontalLayout>();
         layout.Spacing = BarSpacing;
+        // However many tiles stand in the row for a moment (a set waiting for removal while more
+        // tiles come in), none is drawn past the bar's ends.
+        layout.FitWidth = true;
         var bar = barObj.AddComponent<ResultBar>();
         bar.positions = positions;
         return bar;

@@ -59,6 +59,7 @@ internal static class SceneBuilder
         adapter.colorBg = settings.adUnits.colorBg;
         adapter.OnUserEarnedRewardEvent.Add(ads.OnEarnReward);
         adapter.OnAdClosedEvent.Add(ads.OnAdClosed);
+        adapter.OnAdFailedToShowEvent.Add(ads.OnAdFailedToShow);
         adapter.OnAdClosedEvent.Add(adapter.ReloadAfterClose);
         ads.adMobController = adapter;
         var popupManager = managers.AddComponent<GeneralPopupManager>();

@@ -61,8 +61,13 @@ public class GamePlayView : BaseView
         if (label != null) label.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Power-ups act only while the attempt runs: not while it waits for the second
+    /// chance or a popup, nor once it has ended.</summary>
+    private static bool InPlay => Manager.GamePlayManager?.Attempt.IsRunning ?? false;
+
     public void OnUndoPower()
     {
+        if (!InPlay) return;
         var data = Manager.DataManager!;
         if (data.UNDO <= 0)
         {
@@ -79,7 +84,7 @@ public class GamePlayView : BaseView
 
     public void OnHintPower()
     {
-        if (resultBar != null && resultBar.GetBarLength() > 4) return;
+        if (!InPlay || (resultBar != null && resultBar.GetBarLength() > 4)) return;
         var data = Manager.DataManager!;
         if (data.HINT <= 0)
         {
@@ -96,6 +101,7 @@ public class GamePlayView : BaseView
 
     public void OnReshapePower()
     {
+        if (!InPlay) return;
         var data = Manager.DataManager!;
         if (data.RESHAPE <= 0)
         {
@@ -118,7 +124,7 @@ public class GamePlayView : BaseView
         Manager.AdManager?.adMobController?.LoadInterstitialAd();
         var gamePlay = Manager.GamePlayManager!;
         gamePlay.Stars = 3;
-        gamePlay.IsLevelOver = false;
+        gamePlay.Attempt.Begin();
         if (levelTimer != null)
         {
             levelTimer.Enabled = true;

@@ -1,3 +1,4 @@
+using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
 
@@ -99,7 +100,10 @@ public class OneMoreChanceView : BaseView
 
     public void OnAnimComplete()
     {
-        Manager.UiManager?.GetView<GamePlayView>()?.levelTimer?.DisableTimer();
+        // The clock stopped at the time-out; a late end of the animation must not stop a clock
+        // that a second chance has started again.
+        if (Manager.GamePlayManager!.Attempt.Phase == AttemptPhase.SecondChance)
+            Manager.UiManager?.GetView<GamePlayView>()?.levelTimer?.DisableTimer();
         noThanksButton?.GetComponent<TweenAnimation>()?.Restart();
     }
 
@@ -107,16 +111,19 @@ public class OneMoreChanceView : BaseView
 
     public void OnWatchVideo()
     {
-        Manager.GetManager<PowerUpManager>()?.SetRewardPowerUP(POWERUPS.None);
-        Manager.AdManager?.AwaitSecondChance();
-        Manager.AdManager?.adMobController?.ShowRewardedAd();
+        if (Manager.GamePlayManager!.Attempt.WatchSecondChance())
+        {
+            Manager.GetManager<PowerUpManager>()?.SetRewardPowerUP(POWERUPS.None);
+            Manager.AdManager?.adMobController?.ShowRewardedAd();
+        }
         Hide();
     }
 
     public void OnNoThanks()
     {
-        Manager.GamePlayManager!.RaisLevelFailedEvent();
-        Manager.UiManager?.GetView<LevelCompleteView>()?.Show();
+        // Fails the level once; the work that waited under the screen never finishes.
+        var gamePlay = Manager.GamePlayManager!;
+        if (gamePlay.Attempt.Phase == AttemptPhase.SecondChance) gamePlay.EndAttempt(AttemptEnd.TimeUp);
         Hide();
     }
 

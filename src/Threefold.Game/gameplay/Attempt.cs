@@ -1,0 +1,174 @@
+using Threefold.Engine;
+
+namespace Pavo.GamePlay
+{
+    /// <summary>Where an attempt at a level stands.</summary>
+    public enum AttemptPhase
+    {
+        Playing,
+        /// <summary>The time ran out with a video ready; the player has not chosen yet.</summary>
+        SecondChance,
+        /// <summary>The player chose the video; its outcome is not known yet.</summary>
+        WatchingVideo,
+        Over,
+    }
+
+    /// <summary>What ended an attempt.</summary>
+    public enum AttemptEnd { None, Won, BarFull, TimeUp, Lost }
+
+    /// <summary>A call that an attempt runs once its clock reaches the time.</summary>
+    public sealed class AttemptCall
+    {
+        internal double Due;
+        internal long Order;
+        internal Action Action = null!;
+        public bool IsPending { get; internal set; } = true;
+        public void Cancel() => IsPending = false;
+    }
+
+    /// <summary>
+    /// One attempt at a level, from its start (the level shown, a replay) to its one ending.
+    /// The work it has under way (tiles flying to the bar, sets waiting for removal, the delayed
+    /// win, the hint's selections) runs on the attempt's clock: game time that stands still while
+    /// the attempt waits (for the choice of the second chance, for that video, for a popup to
+    /// close). So nothing can end an attempt while it waits; taking the second chance lets the
+    /// work go on, and an attempt that ends while it waits keeps its clock stopped for good, so
+    /// that work never finishes. A new attempt drops whatever the old one left.
+    /// </summary>
+    public sealed class Attempt
+    {
+        private readonly List<AttemptCall> m_calls = new();
+        private readonly List<AttemptCall> m_due = new();
+        private long m_order;
+        private double m_stoppedAt;
+        private double m_lostTime;
+        private bool m_stopped;
+        private bool m_endedWaiting;
+        private bool m_popupUp;
+
+        public AttemptPhase Phase { get; private set; }
+        public AttemptEnd Ending { get; private set; }
+        public bool IsOver => Phase == AttemptPhase.Over;
+        public bool IsAwaitingSecondChance => Phase is AttemptPhase.SecondChance or AttemptPhase.WatchingVideo;
+
+        /// <summary>Taps and power-ups count only now: in play, with no popup up.</summary>
+        public bool IsRunning => Phase == AttemptPhase.Playing && !m_popupUp;
+
+        /// <summary>The attempt's clock, in seconds of game time.</summary>
+        public double Now => m_stopped ? m_stoppedAt : GameClock.Time - m_lostTime;
+
+        public int PendingCalls => m_calls.Count;
+
+        private bool ClockShouldRun => !m_popupUp && Phase switch
+        {
+            AttemptPhase.Playing => true,
+            AttemptPhase.Over => !m_endedWaiting,
+            _ => false,
+        };
+
+        /// <summary>A fresh attempt: in play, and nothing of the last one left to run.</summary>
+        public void Begin()
+        {
+            foreach (var call in m_calls) call.IsPending = false;
+            m_calls.Clear();
+            Phase = AttemptPhase.Playing;
+            Ending = AttemptEnd.None;
+            m_endedWaiting = false;
+            Settle();
+        }
+
+        public AttemptCall After(float seconds, Action action)
+        {
+            var call = new AttemptCall { Due = Now + Math.Max(0, seconds), Order = m_order++, Action = action };
+            m_calls.Add(call);
+            return call;
+        }
+
+        /// <summary>The time ran out with a video ready: everything waits for the player.</summary>
+        public bool OfferSecondChance() => Move(AttemptPhase.Playing, AttemptPhase.SecondChance);
+
+        /// <summary>The player chose the video: everything keeps waiting for its outcome.</summary>
+        public bool WatchSecondChance() => Move(AttemptPhase.SecondChance, AttemptPhase.WatchingVideo);
+
+        /// <summary>The video paid: play goes on, and so does the work that waited.</summary>
+        public bool TakeSecondChance()
+        {
+            if (!IsAwaitingSecondChance) return false;
+            Phase = AttemptPhase.Playing;
+            Settle();
+            return true;
+        }
+
+        /// <summary>Ends the attempt, once; false when it had already ended.</summary>
+        public bool End(AttemptEnd how)
+        {
+            if (IsOver) return false;
+            m_endedWaiting = Phase != AttemptPhase.Playing;
+            Phase = AttemptPhase.Over;
+            Ending = how;
+            Settle();
+            return true;
+        }
+
+        /// <summary>The game's popup opened (true) or closed (false).</summary>
+        public void HoldForPopup(bool up)
+        {
+            m_popupUp = up;
+            Settle();
+        }
+
+        /// <summary>Runs the calls that are due, in the order of their times (once a frame).</summary>
+        public void RunDueCalls()
+        {
+            for (var guard = 0; guard < 100 && m_calls.Count > 0; guard++)
+            {
+                var now = Now + 1e-6;
+                m_due.Clear();
+                for (var i = m_calls.Count - 1; i >= 0; i--)
+                {
+                    var call = m_calls[i];
+                    if (!call.IsPending) m_calls.RemoveAt(i);
+                    else if (call.Due <= now)
+                    {
+                        m_due.Add(call);
+                        m_calls.RemoveAt(i);
+                    }
+                }
+                if (m_due.Count == 0) return;
+                m_due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+                foreach (var call in m_due)
+                {
+                    // A call may end or restart the attempt; what it cancelled does not run.
+                    if (!call.IsPending) continue;
+                    call.IsPending = false;
+                    call.Action();
+                }
+            }
+        }
+
+        private bool Move(AttemptPhase from, AttemptPhase to)
+        {
+            if (Phase != from) return false;
+            Phase = to;
+            Settle();
+            return true;
+        }
+
+        /// <summary>Stops or starts the clock to match the phase.</summary>
+        private void Settle()
+        {
+            var run = ClockShouldRun;
+            if (run == !m_stopped) return;
+            if (run)
+            {
+                m_lostTime = GameClock.Time - m_stoppedAt;
+                m_stopped = false;
+            }
+            else
+            {
+                m_stoppedAt = Now;
+                m_stopped = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using Nedra.Utils;
+using Pavo.Managers;
+using Pavo.Views;
+using Threefold.Engine;
+using Threefold.Testing;
+
+namespace Threefold.Game.Tests;
+
+/// <summary>Counts the endings of the level while it is alive (subscribe after the game has
+/// started: starting a game clears the events).</summary>
+internal sealed class Endings : IDisposable
+{
+    public int Won, Failed;
+    private readonly GamePlayManager.OnLevelComplete _won;
+    private readonly GamePlayManager.OnLevelFailed _failed;
+
+    public Endings()
+    {
+        _won = () => Won++;
+        _failed = () => Failed++;
+        GamePlayManager.onLevelComplete += _won;
+        GamePlayManager.onLevelFailed += _failed;
+    }
+
+    public int Total => Won + Failed;
+
+    public void Dispose()
+    {
+        GamePlayManager.onLevelComplete -= _won;
+        GamePlayManager.onLevelFailed -= _failed;
+    }
+}
+
+internal static class AttemptMoves
+{
+    /// <summary>Level 1 of a hand-drawn board, the network on and answered (a video is ready).</summary>
+    public static GameHarness StartWithVideo(int seed = 7, int counts = 10)
+    {
+        var game = GameHarness.Start(new HarnessOptions
+        {
+            Seed = seed, Level = 1, Category = CATEGORY.Animals, Preferences = Rig.Prefs(counts), AdsEnabled = true,
+        });
+        game.Frames(2);
+        game.AnswerAds();
+        Assert.True(game.Get<AdManager>().IsVideoAdLoaded());
+        return game;
+    }
+
+    public static OneMoreChanceView SecondChance(this GameHarness g) => g.Get<OneMoreChanceView>();
+
+    /// <summary>The whole clock runs out at once; the time-out follows within a few fixed steps.</summary>
+    public static void TimeRunsOut(this GameHarness g)
+    {
+        g.Timer().Seconds = -g.Timer().GetMaxTime();
+        Assert.True(g.RunUntil(() => g.Shown<OneMoreChanceView>() || g.ResultShown(), 0.2), "no time-out");
+    }
+
+    public static void Watch(this GameHarness g) => g.Click(g.ButtonOn(g.SecondChance(), "WatchButton"));
+    public static void NoThanks(this GameHarness g) => g.Click(g.ButtonOn(g.SecondChance(), "NoThanksButton"));
+
+    public static void WatchToTheEnd(this GameHarness g)
+    {
+        Assert.Equal(AdKind.Rewarded, g.Ads.Presenting?.Kind);
+        g.Ads.FinishPresenting(watchedToEnd: true);
+        g.AnswerAds();
+    }
+
+    /// <summary>The countdown is running: the timer is on and its seconds go down.</summary>
+    public static bool ClockRuns(this GameHarness g)
+    {
+        var before = g.Timer().Seconds;
+        g.Frames(3);
+        return g.Timer().Enabled && g.Timer().Seconds < before;
+    }
+}
+
+public class SecondChanceTests
+{
+    public static TheoryData<string, string, string, bool> WorkUnderWay => new()
+    {
+        // board rows, icons in board order, taps (the last still flying at the time-out), the choice, won
+        { "###", "AAA", "no thanks", false },     // the set would clear the board under the screen
+        { "###", "AAA", "watch", true },
+        { "########|#", "ABCDEFGII", "watch", false },   // the seventh tile would fill the bar
+        { "########|#", "ABCDEFGII", "no thanks", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorkUnderWay))]
+    public void Work_under_way_at_the_time_out_waits_for_the_choice_and_the_attempt_ends_once(string rows, string icons, string choice, bool won)
+    {
+        using var fx = Rig.Board(rows.Split('|'));
+        using var game = AttemptMoves.StartWithVideo();
+        using var endings = new Endings();
+        var tiles = game.Icons(icons);
+        var taps = icons.Length == 3 ? 3 : 7;
+        game.TapEach(tiles.Take(taps - 1));
+        tiles[taps - 1].OnClickItem();
+        game.TimeRunsOut();
+        Assert.True(game.Shown<OneMoreChanceView>());
+
+        // Nothing moves on under the screen, however long the player thinks.
+        var bar = game.Bar();
+        var shown = bar.Owner.Children.Count;
+        var cleared = bar.MatchCount;
+        game.Advance(3);
+        Assert.Equal(0, endings.Total);
+        Assert.False(game.ResultShown());
+        Assert.Equal(cleared, bar.MatchCount);
+        Assert.Equal(shown, bar.Owner.Children.Count);
+        Assert.False(game.Timer().Enabled);
+
+        if (choice == "watch")
+        {
+            game.Watch();
+            game.WatchToTheEnd();
+            Assert.Equal(3, game.Hub().Stars);
+            game.Advance(2);  // the waiting work finishes, and ends the level
+        }
+        else
+        {
+            game.NoThanks();
+            game.Advance(2);
+        }
+
+        Assert.Equal(1, endings.Total);
+        Assert.Equal(won ? 1 : 0, endings.Won);
+        Assert.Equal(won, game.Hub().MIsLevelComplete);
+        Assert.True(game.ResultShown());
+        Assert.False(game.Shown<OneMoreChanceView>());
+        Assert.False(game.Timer().Enabled);
+        game.Advance(3);
+        Assert.Equal(1, endings.Total);
+        Assert.False(game.Shown<OneMoreChanceView>());
+    }
+
+    [Fact]
+    public void Watch_pressed_while_the_screen_still_opens_gives_the_clock_back()
+    {
+        using var fx = Rig.Board("######");
+        using var game = AttemptMoves.StartWithVideo();
+        using var endings = new Endings();
+        game.TimeRunsOut();
+        game.Watch();   // two frames: well within the opening animation
+        Assert.False(game.Shown<OneMoreChanceView>());
+
+        game.Advance(1);  // the video plays; nothing ends meanwhile
+        Assert.Equal(0, endings.Total);
+        Assert.False(game.ResultShown());
+
+        game.WatchToTheEnd();
+        Assert.Equal(3, game.Hub().Stars);
+        Assert.True(game.ClockRuns());
+        Assert.InRange(game.Timer().Seconds, game.Timer().GetMaxTime() - 0.5f, game.Timer().GetMaxTime());
+        game.Advance(2);
+        Assert.Equal(0, endings.Total);
+        Assert.False(game.ResultShown());
+        Assert.Equal(6, game.Hub().MCellItems.Count);
+    }
+
+    public static TheoryData<string, bool> LostVideos => new()
+    {
+        // what becomes of the second-chance video, whether the player restarts before it is known
+        { "fails to show", false },
+        { "closed early", false },
+        { "fails to show", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostVideos))]
+    public void A_second_chance_video_that_pays_nothing_fails_the_attempt_once_and_only_that_attempt(string outcome, bool restartFirst)
+    {
+        using var fx = Rig.Board("######");
+        using var game = AttemptMoves.StartWithVideo(counts: 0);
+        using var endings = new Endings();
+        game.TimeRunsOut();
+        if (outcome == "fails to show") game.Ads.Settings.ShowFailRate = 1;
+        game.Watch();
+        game.Ads.Settings.ShowFailRate = 0;
+        if (outcome == "closed early") game.Ads.FinishPresenting(watchedToEnd: false);
+        if (restartFirst)
+        {
+            game.Click(Rig.Named(game.View().Owner, "PauseButton"));
+            game.Click(game.ButtonOn(game.Get<PauseView>(), "RestartButton"));
+        }
+        game.AnswerAds();
+
+        if (!restartFirst)
+        {
+            Assert.Equal(1, endings.Failed);
+            Assert.True(game.ResultShown());
+            Assert.False(game.Hub().MIsLevelComplete);
+            Assert.False(game.Timer().Enabled);
+            game.Click(Rig.Named(game.Result().Owner, "ReplayButton"));
+        }
+        else
+        {
+            Assert.Equal(0, endings.Total);
+        }
+
+        // The new attempt owes nothing to the old video: a power-up video closed early costs it nothing.
+        var before = endings.Total;
+        Assert.True(game.ClockRuns());
+        game.Click(game.UndoButton());
+        game.Ads.FinishPresenting(watchedToEnd: false);
+        game.AnswerAds();
+        Assert.Equal(before, endings.Total);
+        Assert.False(game.ResultShown());
+        Assert.True(game.ClockRuns());
+    }
+}
+
+public class PlayHoldTests
+{
+    public static TheoryData<string> Popups => new() { "no video", "reward" };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void While_a_popup_is_up_the_clock_and_the_bar_wait(string popup)
+    {
+        using var fx = Rig.Board("######");
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Seed = 7, Level = 1, Preferences = Rig.Prefs(counts: 0), AdsEnabled = popup == "reward",
+        });
+        game.Frames(2);
+        game.AnswerAds();
+        var tiles = game.Icons("AAABBB");
+        game.TapEach(tiles.Take(2));
+        tiles[2].OnClickItem();    // completes a set: it flies, lands and waits for its removal
+        game.Click(game.UndoButton());
+        if (popup == "reward") game.WatchToTheEnd();
+        var shownPopup = game.Get<GeneralPopup>();
+        Assert.True(shownPopup.Owner.ActiveSelf);
+
+        var seconds = game.Timer().Seconds;
+        game.Advance(13);
+        Assert.Equal(seconds, game.Timer().Seconds);
+        Assert.Equal(0, game.Bar().MatchCount);
+        Assert.Equal(3, game.Bar().PendingItems.Count);
+
+        game.Click(Rig.Named(shownPopup.Owner, "CloseButton"));
+        Assert.True(game.ClockRuns());
+        game.Advance(1);
+        Assert.Equal(3, game.Bar().MatchCount);
+        Assert.InRange(game.Timer().Seconds, seconds - 1.5f, seconds - 0.5f);
+    }
+}

@@ -246,3 +246,34 @@ public class PlayHoldTests
         Assert.InRange(game.Timer().Seconds, seconds - 1.5f, seconds - 0.5f);
     }
 }
+
+public class FailureNoteTests
+{
+    public static TheoryData<string, string> Causes => new()
+    {
+        { "full bar", "The bar filled up. Make sets of three before all seven slots are taken." },
+        { "time out", "The time ran out. Finish before the clock runs out to open the next level." },
+        { "no thanks", "The time ran out. Finish before the clock runs out to open the next level." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Causes))]
+    public void The_failure_card_names_what_ended_the_level(string cause, string note)
+    {
+        using var fx = Rig.Board("########", "#");
+        using var game = cause == "no thanks" ? AttemptMoves.StartWithVideo() : Rig.Start();
+        var tiles = game.Icons("ABCDEFGII");
+        if (cause == "full bar") game.TapEach(tiles.Take(7));
+        else game.TimeRunsOut();
+        if (cause == "no thanks")
+        {
+            game.Advance(0.5);
+            game.NoThanks();
+        }
+
+        Assert.True(game.ResultShown());
+        var label = Rig.Named(game.Result().Owner, "NotEnoughStars");
+        Assert.True(label.ActiveInHierarchy);
+        Assert.Equal(note, label.GetComponent<Label>()!.Text);
+    }
+}

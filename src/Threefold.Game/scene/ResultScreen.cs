@@ -52,7 +52,7 @@ internal static class ResultScreen
         view.textTime = Ui.Text(timeRow.Owner, "Time", 90, 0, CardW - 400 - 110, 100, "00:00:000", Theme.Body, Theme.Ink, bold: true);
 
         view.notEnoughStar = Ui.Text(card, "NotEnoughStars", 70, 670, CardW - 140, 130,
-            "No star this time. Finish before the clock runs out to open the next level.", Theme.Small, Theme.InkSoft, wrap: true).Owner;
+            LevelCompleteView.NoStarText, Theme.Small, Theme.InkSoft, wrap: true).Owner;
         view.allLevelsDone = Ui.Text(card, "AllDone", 70, 670, CardW - 140, 130,
             "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
 
@@ -25,6 +26,11 @@ public class LevelCompleteView : BaseView
 
     private int star;
     private readonly string[] messages = ["Not so fast!", "NICE!", "YOU'RE AWESOME", "Too slow.. Try again"];
+
+    // The line under a result without stars says what went wrong.
+    public const string NoStarText = "No star this time. Finish before the clock runs out to open the next level.";
+    public const string BarFullText = "The bar filled up. Make sets of three before all seven slots are taken.";
+    public const string TimeUpText = "The time ran out. Finish before the clock runs out to open the next level.";
 
     public int StarCount => star;
 
@@ -82,6 +88,15 @@ public class LevelCompleteView : BaseView
         data.SaveResult(data.GameLevel, star);
         for (var i = 0; i < 3 && i < star && i < stars.Length; i++) stars[i]?.SetActive(true);
         notEnoughStar?.SetActive(star == 0);
+        if (notEnoughStar?.GetComponent<Label>() is { } note)
+        {
+            note.Text = Manager.GamePlayManager!.Attempt.Ending switch
+            {
+                AttemptEnd.BarFull => BarFullText,
+                AttemptEnd.TimeUp => TimeUpText,
+                _ => NoStarText,
+            };
+        }
     }
 
     public new void Init()

@@ -357,7 +357,7 @@ public class ReshapeTests
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
-    public void Reshape_with_one_tile_or_none_only_writes_its_line(int left)
+    public void Reshape_with_one_tile_or_none_changes_nothing_and_costs_nothing(int left)
     {
         using var fx = Rig.Board("###");
         using var game = Rig.Start();
@@ -365,14 +365,18 @@ public class ReshapeTests
         game.TapEach(tiles.Take(3 - left));
         var rest = game.Hub().MCellItems.ToList();
         Assert.Equal(left, rest.Count);
+        using var events = new PowerEvents();
 
         game.Click(game.ReshapeButton());
 
-        Assert.Equal("0", LineAfterReshape(game));
+        Assert.True(game.Logged("PerformReshapeOperation"));
+        Assert.Equal(0, events.Reshape);
+        Assert.True(game.ReshapeButton().Interactable, "a reshape that did nothing started the cooldown");
+        Assert.Equal(10, game.Data().RESHAPE);
+        Assert.Equal("10", game.View().reshapePowerText!.Text);
         Assert.Equal("ABC", Rig.Text(tiles));
         Assert.Equal(rest, game.Hub().MCellItems);
         Assert.All(rest, t => game.AssertOnBoard(t));
-        Assert.Equal(9, game.Data().RESHAPE);
         Assert.Equal("ABC"[..(3 - left)], game.BarText());
     }
 }

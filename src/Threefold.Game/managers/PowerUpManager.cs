@@ -67,10 +67,17 @@ public class PowerUpManager : Manager
         undoAction(true);
     }
 
-    public void PerformReshapeOperation()
+    public void PerformReshapeOperation(Action<bool>? reshapeAction = null)
     {
         Log.Info("PerformReshapeOperation");
+        // With fewer than two tiles on the board there is nothing to exchange.
+        if (GamePlayManager == null || GamePlayManager.MCellItems.Count < 2)
+        {
+            reshapeAction?.Invoke(false);
+            return;
+        }
         RaiseOnReshapeGrid();
+        reshapeAction?.Invoke(true);
     }
 
     public void SetRewardPowerUP(POWERUPS powerup) => m_RewardPowerup = powerup;

@@ -108,9 +108,13 @@ public class GamePlayView : BaseView
             ShowAd(POWERUPS.RESHAPE);
             return;
         }
-        Manager.GetManager<PowerUpManager>()?.PerformReshapeOperation();
-        data.RESHAPE--;
-        SetReshapePowerUp();
+        // Paid for only when it took effect, like the others.
+        Manager.GetManager<PowerUpManager>()?.PerformReshapeOperation(done =>
+        {
+            if (!done) return;
+            data.RESHAPE--;
+            SetReshapePowerUp();
+        });
     }
 
     public void OnPause() => Manager.UiManager?.GetView<PauseView>()?.Show();

@@ -21,6 +21,13 @@ namespace Pavo.Managers
         public AudioClip? completeClip;
         public AudioClip? failedClip;
         public AudioClip? backgrounClip;
+        /// <summary>Feedback cues: a covered tile tapped, a locked level tapped, a star lost to the
+        /// clock, the bar one tile from full, and the result card's stars landing (one each).</summary>
+        public AudioClip? blockedClip;
+        public AudioClip? lockedClip;
+        public AudioClip? starLostClip;
+        public AudioClip? warningClip;
+        public AudioClip[] starClips = [];
         public AudioOutput? musicSource;
         public AudioOutput? soundSource;
         public AudioOutput? itemSource;

@@ -46,6 +46,11 @@ internal static class SceneBuilder
         audio.completeClip = SoundBank.Complete;
         audio.failedClip = SoundBank.Failed;
         audio.backgrounClip = SoundBank.Music;
+        audio.blockedClip = SoundBank.Blocked;
+        audio.lockedClip = SoundBank.Locked;
+        audio.starLostClip = SoundBank.StarLost;
+        audio.warningClip = SoundBank.Warning;
+        audio.starClips = [SoundBank.StarLand(0), SoundBank.StarLand(1), SoundBank.StarLand(2)];
         audio.categoryItemAudios = SoundBank.TileSets(grid.CategoryItemLength).Clips
             .Select(clips => new TileItemAudio { audios = clips }).ToArray();
         SceneObject.Create("MainThreadQueue", managers).AddComponent<MainThreadDispatcher>();
@@ -76,7 +81,7 @@ internal static class SceneBuilder
         {
             MenuScreens.BuildMainMenu(screens, settings),
             MenuScreens.BuildCategorySelection(screens),
-            MenuScreens.BuildLevelSelection(screens),
+            LevelSelectionScreen.Build(screens, lastLevel),
         };
         var gamePlayView = GamePlayScreen.Build(screens, settings, gamePlay, grid);
         views.Add(gamePlayView);

@@ -36,6 +36,7 @@ public class ScrollViewScript : Component
     private bool performLerp;
     private float currentPosition;
     private bool m_built;
+    private readonly List<LevelItem> m_items = new();
 
     public int CurrentScreen => currentScreenNum;
     public int MaxScreens => maxScreens;
@@ -61,6 +62,7 @@ public class ScrollViewScript : Component
                 var item = SceneObject.Instantiate(itemPrefab!, rows[i][j / 4]);
                 SceneObjectSwitches.ActivateSceneObject(item.Owner);
                 item.Init(16 * i + j + 1);
+                m_items.Add(item);
             }
         }
         currentScreenNum = 1;
@@ -149,6 +151,7 @@ public class ScrollViewScript : Component
         if (MathF.Abs(d) < 0.1f)
         {
             if (Manager.DataManager != null) Manager.DataManager.IsTouchDetect = true;
+            TapLockedAt(release);
         }
         else if (d > minDistanceToScroll)
         {
@@ -173,6 +176,20 @@ public class ScrollViewScript : Component
         {
             performLerp = false;
             objectsParent.LocalPosition = new Vector2(targetPosition.X, positionDiff.Y);
+        }
+    }
+
+    /// <summary>A locked level takes no press, so the map tells it when a tap lands on it.</summary>
+    private void TapLockedAt(Vector2 world)
+    {
+        var data = Manager.DataManager;
+        if (data == null) return;
+        foreach (var item in m_items)
+        {
+            if (!item.Owner.ActiveInHierarchy || data.IsLevelUnlocked(item.id)) continue;
+            if (!item.Transform.ContainsWorldPoint(world)) continue;
+            item.OnLockedTap();
+            return;
         }
     }
 
@@ -217,6 +234,9 @@ public class LevelItem : Component
     public SceneObject? currentLevel;
     public Label? unlockedlevelId;
     public Label? currentlevelId;
+    /// <summary>The number on the locked look, and the small lock that wobbles when tapped.</summary>
+    public Label? lockedlevelId;
+    public TweenAnimation? lockWobble;
     public int id;
     public SceneObject[] stars = [];
 
@@ -262,6 +282,7 @@ public class LevelItem : Component
             unlockedLevel?.SetActive(false);
             lockedLevel?.SetActive(true);
             currentLevel?.SetActive(false);
+            if (lockedlevelId != null) lockedlevelId.Text = text;
         }
     }
 
@@ -274,6 +295,18 @@ public class LevelItem : Component
     public void DisableStars()
     {
         foreach (var s in stars) s.SetActive(false);
+    }
+
+    /// <summary>A tap on this level while it is locked: the lock wobbles, a short rattle, and a
+    /// note says what opens it. Nothing starts.</summary>
+    public void OnLockedTap()
+    {
+        if (Manager.DataManager!.IsLevelUnlocked(id)) return;
+        lockWobble?.Restart();
+        var audio = Manager.AudioManager;
+        audio?.PlaySound(audio.lockedClip);
+        var note = Owner.GetComponentInParent<Pavo.UI.MapNote>();
+        note?.Show(string.Format(CultureInfo.InvariantCulture, "Win level {0} to open level {1}", id - 1, id));
     }
 
     public void OnSelectLevel()

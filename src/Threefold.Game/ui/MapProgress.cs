@@ -1,0 +1,128 @@
+using System.Globalization;
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.UI
+{
+    /// <summary>
+    /// What the player has done, on the level map: the progress line under the title (levels
+    /// won and stars of all there are), the page dot of the current level in the accent colour,
+    /// and the summary on the map's last page. Read afresh each time the map is shown.
+    /// </summary>
+    public class MapProgress : Component
+    {
+        public int levelCount = 80;
+        public Label? levelsText;
+        public Label? starsText;
+        public Image[] dots = [];
+        public Rgba dotColor = Rgba.White;
+        public Rgba currentDotColor = Rgba.White;
+        public int levelsPerPage = 16;
+        // The last page.
+        public Label? wonText;
+        public Label? starsWonText;
+        public Label? perfectText;
+        public Label? nextText;
+
+        public int LevelsWon { get; private set; }
+        public int StarsWon { get; private set; }
+        public int Perfect { get; private set; }
+
+        protected override void OnEnabled() => Refresh();
+
+        public void Refresh()
+        {
+            var data = Manager.DataManager;
+            if (data == null) return;
+            int won = 0, stars = 0, perfect = 0;
+            for (var level = 1; level <= levelCount; level++)
+            {
+                var n = 0;
+                for (var k = 0; k < 3; k++)
+                    if (data.IsStarCollected(level, k)) n++;
+                if (n > 0) won++;
+                if (n == 3) perfect++;
+                stars += n;
+            }
+            LevelsWon = won;
+            StarsWon = stars;
+            Perfect = perfect;
+            var inv = CultureInfo.InvariantCulture;
+            if (levelsText != null) levelsText.Text = string.Format(inv, "{0} of {1} levels", won, levelCount);
+            if (starsText != null) starsText.Text = string.Format(inv, "{0} of {1} stars", stars, 3 * levelCount);
+            if (wonText != null) wonText.Text = string.Format(inv, "{0} / {1}", won, levelCount);
+            if (starsWonText != null) starsWonText.Text = string.Format(inv, "{0} / {1}", stars, 3 * levelCount);
+            if (perfectText != null) perfectText.Text = perfect.ToString(inv);
+            if (nextText != null)
+            {
+                var next = NextLevel(data);
+                nextText.Text = next == 0
+                    ? "Every level won. Wonderful!"
+                    : won == 0 ? "Level 1 is waiting for you" : string.Format(inv, "Up next: level {0}", next);
+            }
+            var page = (Math.Clamp(data.CurrentLevel, 1, levelCount) - 1) / levelsPerPage;
+            for (var i = 0; i < dots.Length; i++) dots[i].Color = i == page ? currentDotColor : dotColor;
+        }
+
+        /// <summary>The first open level not won yet, or 0 when every level is won.</summary>
+        private int NextLevel(DataManager data)
+        {
+            for (var level = 1; level <= levelCount; level++)
+                if (!data.IsStarCollected(level, 0)) return level;
+            return 0;
+        }
+    }
+
+    /// <summary>A short note that pops up over the map and fades away by itself.</summary>
+    public class MapNote : Component
+    {
+        public Label? text;
+        public Image? back;
+        public SceneObject? body;
+        public float hold = 1.6f;
+        public float fade = 0.35f;
+
+        private float m_shownFor;
+        private Rgba m_textColor;
+        private Rgba m_backColor;
+        private bool m_captured;
+
+        public bool Showing => body != null && body.ActiveSelf;
+        public string Text => text?.Text ?? "";
+
+        public void Show(string message)
+        {
+            if (body == null) return;
+            if (!m_captured)
+            {
+                m_captured = true;
+                m_textColor = text?.Color ?? Rgba.White;
+                m_backColor = back?.Color ?? Rgba.Black;
+            }
+            if (text != null)
+            {
+                text.Text = message;
+                text.Color = m_textColor;
+            }
+            if (back != null) back.Color = m_backColor;
+            m_shownFor = 0;
+            if (body.ActiveSelf) body.GetComponent<TweenAnimation>()?.Restart();
+            else body.SetActive(true);
+        }
+
+        protected override void OnFrame()
+        {
+            if (body == null || !body.ActiveSelf) return;
+            m_shownFor += GameClock.UnscaledDelta;
+            if (m_shownFor < hold) return;
+            var left = 1 - (m_shownFor - hold) / fade;
+            if (left <= 0)
+            {
+                body.SetActive(false);
+                return;
+            }
+            if (text != null) text.Color = m_textColor.WithAlpha((byte)(m_textColor.A * left));
+            if (back != null) back.Color = m_backColor.WithAlpha((byte)(m_backColor.A * left));
+        }
+    }
+}

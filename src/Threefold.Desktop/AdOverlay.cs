@@ -292,7 +292,7 @@ internal sealed class AdOverlay
         _shapes.Fill(Win(r), S(radius), Fade(TileSide, a));
         _shapes.Fill(Win(r with { Height = r.Height - side }), S(radius), Fade(TileFace, a));
 
-        var entry = _pictures[picture] ??= _textures.GetByPath(_picturePaths[picture]);
+        var entry = _pictures[picture] ??= _textures.GetByPath(_picturePaths[picture], S(MathF.Max(r.Width, r.Height)));
         var pad = r.Width * 0.16f;
         var dst = Win(new Rectangle(r.X + pad, r.Y + pad - side / 2, r.Width - 2 * pad, r.Height - 2 * pad));
         Gpu.Draw(entry.Page.Texture, entry.Source, dst, Vector2.Zero, 0, Fade(Color.White, a));

@@ -57,12 +57,15 @@ internal sealed unsafe class FontFace
 }
 
 /// <summary>
-/// The game's two weights, each rasterised at a few sizes; text is drawn from the smallest atlas
-/// at least as large as it appears on screen, which keeps it crisp at every window size.
+/// The game's two weights, each rasterised at the sizes text is drawn at, when first drawn at
+/// them: text comes from the smallest atlas at least as large as it appears on screen, which
+/// keeps it crisp at every window size with plain bilinear sampling, and start-up rasterises
+/// only what the first screen shows.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = [32, 64, 128];
+    // Close enough that text is never drawn below about three quarters of its atlas.
+    private static readonly int[] Sizes = [20, 26, 32, 40, 48, 64, 80, 96, 128];
 
     // Latin-1 plus the punctuation and symbols the game's texts use.
     private static readonly int[] Extra =
@@ -72,8 +75,18 @@ internal sealed class FontSet : IDisposable
         0x25B6, 0x2665, 0x266A,
     ];
 
-    private readonly FontFace[] _regular;
-    private readonly FontFace[] _bold;
+    /// <summary>One weight: its file (null when the built-in font stands in) and its sizes so far.</summary>
+    private sealed class Weight(string? path)
+    {
+        public string? Path = path;
+        public readonly FontFace?[] Faces = new FontFace?[Sizes.Length];
+        public FontFace? BuiltIn;
+    }
+
+    private static readonly int[] Codepoints = MakeCodepoints();
+    private readonly Logger _log;
+    private readonly Weight _regular;
+    private readonly Weight _bold;
 
     /// <summary>Line box height per em (ascent minus descent, over units per em).</summary>
     public float RegularLineBoxPerEm { get; }
@@ -81,22 +94,24 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(string regularPath, string boldPath, Logger log)
     {
-        var codepoints = Codepoints();
-        _regular = LoadFaces(regularPath, codepoints, log, out var r);
+        _log = log;
+        _regular = Open(regularPath, log, out var r);
         var boldProblem = File.Exists(boldPath) ? FontCheck.Problem(boldPath) : "it is missing";
-        _bold = boldProblem == null ? LoadFaces(boldPath, codepoints, log, out var b) : ReuseRegular(boldPath, boldProblem, log, r, out b);
+        if (boldProblem == null)
+        {
+            _bold = Open(boldPath, log, out var b);
+            BoldLineBoxPerEm = b;
+        }
+        else
+        {
+            log.Write(LogLevel.Error, $"Font {boldPath} cannot be used ({boldProblem}); bold text uses the regular font.");
+            _bold = _regular;
+            BoldLineBoxPerEm = r;
+        }
         RegularLineBoxPerEm = r;
-        BoldLineBoxPerEm = b;
     }
 
-    private FontFace[] ReuseRegular(string boldPath, string problem, Logger log, float regularRatio, out float ratio)
-    {
-        log.Write(LogLevel.Error, $"Font {boldPath} cannot be used ({problem}); bold text uses the regular font.");
-        ratio = regularRatio;
-        return _regular;
-    }
-
-    private static int[] Codepoints()
+    private static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
@@ -105,37 +120,42 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static FontFace[] LoadFaces(string path, int[] codepoints, Logger log, out float lineBoxPerEm)
+    /// <summary>Checks a font file, without rasterising anything yet.</summary>
+    private static Weight Open(string path, Logger log, out float lineBoxPerEm)
     {
         lineBoxPerEm = 1f;
         if (!File.Exists(path))
         {
             log.Write(LogLevel.Error, $"Font {path} is missing; text uses the built-in font.");
-            return [new FontFace(Raylib.GetFontDefault(), owned: false)];
+            return new Weight(null);
         }
         // Checked first: raylib's loader trusts the file's offsets and a damaged font corrupts memory.
         if (FontCheck.Problem(path) is { } problem)
         {
             log.Write(LogLevel.Error, $"Font {path} cannot be used ({problem}); text uses the built-in font.");
-            return [new FontFace(Raylib.GetFontDefault(), owned: false)];
+            return new Weight(null);
         }
         lineBoxPerEm = ReadLineBoxPerEm(path) ?? 1.35f;
-        var faces = new List<FontFace>();
-        foreach (var size in Sizes)
+        return new Weight(path);
+    }
+
+    private FontFace Face(Weight weight, int index)
+    {
+        if (weight.Path == null) return weight.BuiltIn ??= new FontFace(Raylib.GetFontDefault(), owned: false);
+        var face = weight.Faces[index];
+        if (face != null) return face;
+        var font = Raylib.LoadFontEx(weight.Path, Sizes[index], Codepoints, Codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                log.Write(LogLevel.Error, $"Font {path} could not be read; text uses the built-in font.");
-                lineBoxPerEm = 1f;
-                return [new FontFace(Raylib.GetFontDefault(), owned: false)];
-            }
-            var tex = font.Texture;
-            TextureCache.Smooth(ref tex);
-            font.Texture = tex;
-            faces.Add(new FontFace(font, owned: true));
+            _log.Write(LogLevel.Error, $"Font {weight.Path} could not be read; text uses the built-in font.");
+            weight.Path = null;
+            return Face(weight, index);
         }
-        return faces.ToArray();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        face = new FontFace(font, owned: true);
+        weight.Faces[index] = face;
+        return face;
     }
 
     /// <summary>
@@ -176,16 +196,25 @@ internal sealed class FontSet : IDisposable
     /// <summary>The atlas to draw a line box of <paramref name="pixelHeight"/> pixels from.</summary>
     public FontFace Pick(bool bold, float pixelHeight)
     {
-        var faces = bold ? _bold : _regular;
-        for (var i = 0; i < faces.Length; i++)
-            if (faces[i].BaseSize >= pixelHeight * 0.95f) return faces[i];
-        return faces[^1];
+        var weight = bold ? _bold : _regular;
+        var index = Sizes.Length - 1;
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelHeight * 0.95f) { index = i; break; }
+        return Face(weight, index);
     }
 
     public void Dispose()
     {
-        foreach (var f in _regular) if (f.Owned) Raylib.UnloadFont(f.Font);
-        if (!ReferenceEquals(_bold, _regular))
-            foreach (var f in _bold) if (f.Owned) Raylib.UnloadFont(f.Font);
+        Unload(_regular);
+        if (!ReferenceEquals(_bold, _regular)) Unload(_bold);
+
+        static void Unload(Weight w)
+        {
+            for (var i = 0; i < w.Faces.Length; i++)
+            {
+                if (w.Faces[i] is { Owned: true } f) Raylib.UnloadFont(f.Font);
+                w.Faces[i] = null;
+            }
+        }
     }
 }

@@ -46,6 +46,15 @@ internal sealed class ScenePainter
 
     // ---- measuring ----
 
+    /// <summary>Brings the item's picture, in the size it is drawn at, onto an atlas page
+    /// before anything of the frame is drawn.</summary>
+    public void Prepare(DrawnItem item)
+    {
+        if (item.Component is not EngineImage { Sprite: { } sprite }) return;
+        var rect = WindowRect(item, item.State, out _, out _);
+        _textures.Get(sprite, MathF.Max(rect.Width, rect.Height));
+    }
+
     /// <summary>The window pixels the item's drawing may touch, with a pixel to spare for soft rims.</summary>
     public Rectangle Bounds(DrawnItem item)
     {
@@ -220,7 +229,7 @@ internal sealed class ScenePainter
     private void DrawSprite(EngineImage img, Rectangle rect, float unit, Color color, FillMethod fill, float amount,
         bool flipX, bool flipY, in DrawState st)
     {
-        var entry = _textures.Get(img.Sprite!);
+        var entry = _textures.Get(img.Sprite!, MathF.Max(rect.Width, rect.Height));
         var page = entry.Page;
         var tex = page.Texture;
         var pic = entry.Source;

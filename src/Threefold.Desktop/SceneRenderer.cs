@@ -101,8 +101,6 @@ internal sealed class SceneRenderer : IDisposable
         _probed = _kept.Probing;
         _redrawAll = false;
         _remeasure = false;
-        // Pictures first seen this frame reach the GPU before anything is drawn with them.
-        _textures.Flush();
 
         if (_kept.Failed)
         {
@@ -210,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
         item.State = st;
         (item.Min, item.Size) = place.WorldRect;
         item.Scale = place.Scale;
-        if (item.Component is EngineImage { Sprite: { } sprite }) _textures.Get(sprite);
+        _painter.Prepare(item);
         item.Bounds = _painter.Bounds(item);
         if (item.HasBounds) _damage.Add(item.Bounds);
     }

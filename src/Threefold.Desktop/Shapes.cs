@@ -58,7 +58,7 @@ internal sealed class Shapes
     public void Circle(Vector2 centre, float radius, Color c)
     {
         if (c.A == 0 || radius <= 0) return;
-        Gpu.Draw(Tex, AtlasPage.Disc, new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius),
+        Gpu.Draw(Tex, AtlasPage.DiscFor(radius), new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius),
             Vector2.Zero, 0, c);
     }
 
@@ -92,8 +92,10 @@ internal sealed class Shapes
             return;
         }
         float x = r.X, y = r.Y, w = r.Width, h = r.Height, rad = radius;
-        var q = AtlasPage.Disc.Width / 2;
-        float dx = AtlasPage.Disc.X, dy = AtlasPage.Disc.Y;
+        // Corners come from a disc of about their size: its soft rim stays one pixel wide.
+        var disc = AtlasPage.DiscFor(rad);
+        var q = disc.Width / 2;
+        float dx = disc.X, dy = disc.Y;
         // Corners: the disc's quarters. Between them, a full-height middle and two side strips.
         Quad(new Rectangle(dx, dy, q, q), x, y, rad, rad, c, clipRight);
         Quad(new Rectangle(dx + q, dy, q, q), x + w - rad, y, rad, rad, c, clipRight);

@@ -43,11 +43,18 @@ internal sealed class GameWindow : IDisposable
 
         _platform = new DesktopPlatform(_runtime.Log, Now);
         _runtime.Platform = _platform;
-        _textures = new TextureCache(_runtime.Log);
-        var fontDir = Path.Combine(Assets.Root, "Fonts");
-        _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
-        _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
-        _audio = new AudioPlayer(_runtime.Log);
+        // The benchmark's floor is a bare window: nothing to draw, nothing to play.
+        if (!_options.BenchEmpty)
+        {
+            // Pictures are read on a worker while the first screen comes up; the first frame
+            // reads what it shows itself if the worker has not got there yet.
+            Pictures.StartReadingAhead(Assets.Root, "Ui", "Glyphs");
+            _textures = new TextureCache(_runtime.Log);
+            var fontDir = Path.Combine(Assets.Root, "Fonts");
+            _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
+            _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
+            _audio = new AudioPlayer(_runtime.Log);
+        }
         _input = new DesktopInput(_runtime.Input);
 
         try
@@ -163,9 +170,9 @@ internal sealed class GameWindow : IDisposable
             if (advert == null)
             {
                 _runtime.Step(Math.Clamp(dt, 0f, MaxFrameSeconds));
-                _audio!.Update(_runtime);
+                _audio?.Update(_runtime);
             }
-            else _audio!.Hold();
+            else _audio?.Hold();
             _platform!.Tick();
             if (_options.SoakSaves) SaveSoak.Tick(_runtime.Preferences);
             _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
@@ -174,7 +181,7 @@ internal sealed class GameWindow : IDisposable
             // The benchmark's floor clears and presents every frame, whatever the renderer would skip.
             if (_options.BenchEmpty) Raylib.ClearBackground(SceneRenderer.Backdrop);
             else _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
-            var lastFrame = limit != null && frames + 1 >= limit.Value;
+            var lastFrame = bench?.LastFrame ?? (limit != null && frames + 1 >= limit.Value);
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;
             Raylib.EndDrawing();

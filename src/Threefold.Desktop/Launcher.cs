@@ -58,6 +58,8 @@ internal static class Launcher
             runtime.Ads = new SimulatedAdNetwork(GameSettings.Load().ads, AdTiming.RealTime, seed);
             GameScene.Register(runtime, start);
             sceneName = GameScene.Name;
+            // The sounds take longer to make than the window takes to open: both at once.
+            _ = GameScene.MakeSoundsAhead();
         }
 
         using var window = new GameWindow(runtime, options);

@@ -18,7 +18,8 @@ internal sealed class BenchRun
     public const int WarmUpFrames = 30;
     /// <summary>A tour's first frames of each screen, the ones where a first showing costs.</summary>
     private const int FirstFrames = 8;
-    private const int TourFramesPerScreen = 120;
+    /// <summary>How long a tour shows each screen: about as long as a player's quickest tap.</summary>
+    private const double TourSecondsPerScreen = 0.75;
     private static readonly int[] TourLevels = [1, 40, 80];
 
     private readonly Runtime _runtime;
@@ -32,6 +33,8 @@ internal sealed class BenchRun
     private long _quadStart, _switchStart;
     private double _pixelStart;
     private readonly List<(string Name, int From)> _tour = new();
+    private long _shownAt = Stopwatch.GetTimestamp();
+    private int _tourStep;
 
     public BenchRun(Runtime runtime, HostOptions options)
     {
@@ -41,8 +44,11 @@ internal sealed class BenchRun
         _times = new double[_frames];
     }
 
-    /// <summary>The run has measured the seconds it was asked for.</summary>
+    /// <summary>The run has measured the seconds it was asked for, or a tour has shown every screen.</summary>
     public bool Finished { get; private set; }
+
+    /// <summary>The frame about to be drawn is the run's last (its screenshot, if one was asked for).</summary>
+    public bool LastFrame => _done + 1 >= _frames;
 
     private bool IsTour => _options.BenchScreen == BenchScreens.Tour;
 
@@ -59,8 +65,9 @@ internal sealed class BenchRun
             else if (_options.BenchScreen != null) BenchScreens.Open(scene, _options.BenchScreen);
             return;
         }
-        var k = _done / TourFramesPerScreen;
-        if (_done % TourFramesPerScreen != 0 || _done == 0) return;
+        if (_done < WarmUpFrames || Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < TourSecondsPerScreen) return;
+        _shownAt = Stopwatch.GetTimestamp();
+        var k = ++_tourStep;
         if (k == 1) { BenchScreens.Open(scene, BenchScreens.Categories); _tour.Add(("categories", _done)); }
         else if (k == 2) { BenchScreens.Open(scene, BenchScreens.Map); _tour.Add(("map", _done)); }
         else if (k - 3 < TourLevels.Length)
@@ -69,6 +76,7 @@ internal sealed class BenchRun
             BenchScreens.OpenLevel(scene, level);
             _tour.Add(("level " + level, _done));
         }
+        else Finished = true;
     }
 
     /// <summary>After the frame is on screen.</summary>
@@ -87,7 +95,9 @@ internal sealed class BenchRun
         _done++;
         if (_done > WarmUpFrames && _options.BenchSeconds is { } secs && Stopwatch.GetElapsedTime(_measureStart).TotalSeconds >= secs)
             Finished = true;
-        if (_done == WarmUpFrames)
+        // Steady figures start once the pictures read ahead at start-up are in.
+        if (_done == WarmUpFrames && !IsTour && !Pictures.ReadAhead.IsCompleted) _done--;
+        else if (_done == WarmUpFrames)
         {
             _measureStart = now;
             _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -156,8 +166,8 @@ internal sealed class BenchRun
         }
     }
 
-    /// <summary>Frames a tour needs to show every screen.</summary>
-    public static int TourFrames => TourFramesPerScreen * (3 + TourLevels.Length);
+    /// <summary>A frame cap for a tour: it ends by itself once every screen was shown.</summary>
+    public const int TourFrames = 500_000;
 
     private static (double Mean, double P95) Stats(double[] values)
     {

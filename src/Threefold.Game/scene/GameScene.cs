@@ -30,6 +30,10 @@ public static class GameScene
     /// the first scene is built).</summary>
     public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
 
+    /// <summary>Starts making the game's sounds on worker threads, so that a host can open its
+    /// window meanwhile; the first scene build then waits only for what is not made yet.</summary>
+    public static Task MakeSoundsAhead() => Task.Run(() => SoundBank.Prepare(Pavo.Managers.GridManager.CategoryCounts));
+
     public static void Register(Runtime runtime, GameStartOptions options) =>
         runtime.RegisterScene(Name, () => SceneBuilder.Build(options));
 }

@@ -150,3 +150,34 @@ public class SolverTests
         return Clears(0);
     }
 }
+
+public class FairDealTests
+{
+    [Fact]
+    public void A_deal_the_solver_cannot_clear_is_dealt_again_and_one_try_is_the_plain_deal()
+    {
+        // A pyramid with one tile on top: with the 26 letters many deals cannot be cleared.
+        var grids = Layouts.Grids(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
+        var shape = BoardShape.FromGrids(grids);
+        var budget = SolveBudget.Nodes(1_000_000);
+        var seed = Enumerable.Range(1, 2000).First(s =>
+        {
+            var r = new RandomSource(s);
+            var first = TileDeal.Deal(shape, grids, 8, 10, 26, r);
+            var second = TileDeal.Deal(shape, grids, 8, 10, 26, r);
+            return Solver.Solve(shape, first, budget).Verdict == SolveVerdict.Unsolvable &&
+                   Solver.Solve(shape, second, budget).Verdict == SolveVerdict.Solved;
+        });
+        var replay = new RandomSource(seed);
+        var plain = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+        var again = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+
+        var fair = FairDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(seed), budget);
+        Assert.Equal((2, true), (fair.Tries, fair.Solved));
+        Assert.Equal(again, fair.Icons);
+
+        var once = FairDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(seed), budget, tries: 1);
+        Assert.Equal((1, false), (once.Tries, once.Solved));
+        Assert.Equal(plain, once.Icons);
+    }
+}

@@ -1,0 +1,33 @@
+using Pavo.Scriptables;
+using Threefold.Engine;
+
+namespace Pavo.Rules
+{
+    /// <summary>What a fair deal came to: the icons per tile in build order, how many deals it
+    /// took, and whether the solver found a way to clear the one played.</summary>
+    public sealed record FairDealResult(int[] Icons, int Tries, bool Solved);
+
+    /// <summary>
+    /// Deals as the game does, and deals again when the solver finds no way to clear the board
+    /// without power-ups within its budget; the first deal it clears is played, else the last.
+    /// Each try is the game's own deal, from the same random source, so one try alone is
+    /// exactly the plain deal.
+    /// </summary>
+    public static class FairDeal
+    {
+        public const int MaxTries = 4;
+        public static readonly TimeSpan TimeBudget = TimeSpan.FromMilliseconds(50);
+
+        public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
+            RandomSource random, SolveBudget budget, int tries = MaxTries)
+        {
+            int[] icons = [];
+            for (var i = 1; i <= tries; i++)
+            {
+                icons = TileDeal.Deal(shape, grids, col, gridRow, iconCount, random);
+                if (Solver.Solve(shape, icons, budget).Verdict == SolveVerdict.Solved) return new FairDealResult(icons, i, true);
+            }
+            return new FairDealResult(icons, tries, false);
+        }
+    }
+}

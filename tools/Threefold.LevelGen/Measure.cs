@@ -33,7 +33,7 @@ public static class Measure
         return grids;
     }
 
-    public static Figures Of(IReadOnlyList<Mask> layers, CATEGORY set, int deals, int seed, long nodes)
+    public static Figures Of(IReadOnlyList<Mask> layers, CATEGORY set, int deals, int seed, long nodes, bool stopWhenUndecided = false)
     {
         var grids = Grids(layers);
         var shape = BoardShape.FromGrids(grids);
@@ -44,7 +44,7 @@ public static class Measure
             if (GreedyPlayer.Play(new PlayState(shape, icons))) greedy++;
             var verdict = Solver.Solve(shape, icons, SolveBudget.Nodes(nodes)).Verdict;
             if (verdict == SolveVerdict.Solved) solved++;
-            else if (verdict == SolveVerdict.Unknown) undecided++;
+            else if (verdict == SolveVerdict.Unknown && ++undecided > 0 && stopWhenUndecided) return new Figures(100.0 * greedy / (d + 1), 100.0 * solved / (d + 1), undecided);
         }
         return new Figures(100.0 * greedy / deals, 100.0 * solved / deals, undecided);
     }

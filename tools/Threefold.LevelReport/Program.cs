@@ -36,7 +36,7 @@ public sealed class Options
 
     public string Command = "";
     public int Deals = 200;
-    public long Nodes = 10_000_000;
+    public long Nodes = 50_000_000;
     public long PowerNodes = 200_000;
     public int Jobs = Math.Max(1, Environment.ProcessorCount / 2);
     public int FirstLevel = 1;

@@ -70,7 +70,8 @@ public static class Report
             Directory.CreateDirectory(docs);
             File.WriteAllText(Path.Combine(docs, "level-report.csv"), Csv(levels, stats, times));
             Charts.Write(docs, stats);
-            Console.WriteLine($"wrote {Path.Combine(docs, "level-report.csv")} and the charts beside it");
+            Ratings.Write(Path.Combine(Assets.Root, "Data"), stats);
+            Console.WriteLine($"wrote {Path.Combine(docs, "level-report.csv")} and the charts beside it, and Data/{Ratings.File}");
         }
         return 0;
     }

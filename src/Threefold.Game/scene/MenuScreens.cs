@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -54,6 +55,8 @@ internal static class MenuScreens
         Ui.Text(root, "Title", 0, 150, 1080, 130, "Pick your tiles", Theme.Title - 10, Theme.Text, bold: true).ShadowOffset = 5;
         Ui.Text(root, "Subtitle", 0, 280, 1080, 70, "Every set plays the same levels", Theme.Body, Theme.TextSoft);
         var names = SceneBuilder.CategoryNames;
+        // From the level report; a missing file only leaves the word out.
+        var difficulty = Assets.Load<SetDifficulty>("Data/SetDifficulty");
         const float w = 300, h = 330, gap = 36;
         var x0 = (Camera.ReferenceWidth - 3 * w - 2 * gap) / 2;
         for (var i = 0; i < names.Length; i++)
@@ -65,7 +68,9 @@ internal static class MenuScreens
                 () => view.OnSelectCategory(index), radius: Theme.PanelRadius);
             var face = button.Owner.FindChild("Face")!;
             Ui.Picture(face, "Icon", "Icons/" + names[i] + "/" + (i == 0 ? "01" : "02"), 60, 36, 180, 180);
-            Ui.Text(face, "Name", 0, 226, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
+            var word = difficulty?.WordFor(names[i]);
+            Ui.Text(face, "Name", 0, word == null ? 226 : 210, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
+            if (word != null) Ui.Text(face, "Difficulty", 0, 270, w, 44, word, Theme.Tiny, Theme.InkSoft);
         }
         Ui.Button(root, "HomeButton", 40, 1600, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
         return view;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Threefold.Engine;
-
 namespace Threefold.Engine.Tests;
 
 /// <summary>The renderer redraws only what changed, so every change of a drawn value must move

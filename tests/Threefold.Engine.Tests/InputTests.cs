@@ -1,6 +1,3 @@
-using System.Numerics;
-using Threefold.Engine;
-
 namespace Threefold.Engine.Tests;
 
 /// <summary>Several pointer events in one frame, keys and wheel, and the hovered control.</summary>

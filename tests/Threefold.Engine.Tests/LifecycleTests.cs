@@ -1,5 +1,3 @@
-using Threefold.Engine;
-
 namespace Threefold.Engine.Tests;
 
 public class LifecycleTests

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Threefold.Engine;
-
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Threefold.Engine.Tests;

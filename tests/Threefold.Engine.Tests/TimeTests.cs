@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Threefold.Engine;
 
 namespace Threefold.Engine.Tests;
 

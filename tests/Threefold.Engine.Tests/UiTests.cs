@@ -1,6 +1,3 @@
-using System.Numerics;
-using Threefold.Engine;
-
 namespace Threefold.Engine.Tests;
 
 public class UiTests

@@ -1,9 +1,3 @@
-using Nedra.Utils;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>Adverts and rewards, with the stand-in network answering only when the test says.</summary>

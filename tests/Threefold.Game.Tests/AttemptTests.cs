@@ -1,9 +1,3 @@
-using Nedra.Utils;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>Counts the endings of the level while it is alive (subscribe after the game has

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Pavo.GamePlay;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

@@ -1,10 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 using Xunit.Abstractions;
 
 namespace Threefold.Game.Tests;

@@ -1,8 +1,3 @@
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>What the player chose and earned survives scene loads, restarts and damaged files.</summary>

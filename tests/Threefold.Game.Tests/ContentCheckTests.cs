@@ -1,9 +1,5 @@
 using System.Text.Json.Nodes;
-using Pavo.Managers;
 using Pavo.SceneSetup;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

@@ -1,9 +1,4 @@
 using System.Reflection;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

@@ -1,8 +1,3 @@
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>The whole game from its first screen, as a player clicks through it.</summary>

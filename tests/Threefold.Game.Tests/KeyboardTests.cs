@@ -1,10 +1,3 @@
-using Nedra.Utils;
-using Pavo.Managers;
-using Pavo.UI;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>The keyboard on every screen: the keys press the screens' own buttons, so their

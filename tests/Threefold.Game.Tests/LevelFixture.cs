@@ -1,5 +1,4 @@
 using System.Text;
-using Threefold.Engine;
 
 namespace Threefold.Game.Tests;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

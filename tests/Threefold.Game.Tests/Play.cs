@@ -1,8 +1,3 @@
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>Moves a test makes as a player would.</summary>

@@ -1,6 +1,3 @@
-using Pavo.Views;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 public class PrivacyTests

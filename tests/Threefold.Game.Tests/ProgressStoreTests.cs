@@ -1,7 +1,3 @@
-using Pavo.Managers;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 public class ProgressStoreTests

@@ -1,8 +1,3 @@
-using Nedra.Utils;
-using Pavo.Managers;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>An audio manager of our own kind, to see where the registry files a subclass.</summary>

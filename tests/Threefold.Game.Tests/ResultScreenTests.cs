@@ -1,9 +1,3 @@
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 public class ResultScreenTests

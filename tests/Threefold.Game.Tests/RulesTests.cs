@@ -1,8 +1,5 @@
 using Pavo.Rules;
 using Pavo.Scriptables;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

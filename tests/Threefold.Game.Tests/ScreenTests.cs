@@ -1,11 +1,3 @@
-using Nedra.Utils;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.UI;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 /// <summary>Small moves and set-ups shared by the screen, clock, gameplay and result tests.</summary>

@@ -1,7 +1,3 @@
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Testing;
-
 namespace Threefold.Game.Tests;
 
 public class SmokeTests

@@ -1,4 +1,3 @@
-using Threefold.Testing;
 using Xunit.Abstractions;
 
 namespace Threefold.Game.Tests;

@@ -163,14 +163,9 @@ internal static class BenchScene
         return files;
     });
 
-    /// <summary>Top-left corner at (x, y) inside the parent, y growing downward.</summary>
     private static SceneObject Place(SceneObject obj, float x, float y, float w, float h)
     {
-        var t = obj.Transform;
-        t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
-        t.Pivot = new Vector2(0.5f, 0.5f);
-        t.SizeDelta = new Vector2(w, h);
-        t.AnchoredPosition = new Vector2(x + w / 2, -(y + h / 2));
+        obj.Transform.PlaceFromTopLeft(x, y, w, h);
         return obj;
     }
 

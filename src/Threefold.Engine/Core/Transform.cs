@@ -42,6 +42,17 @@ public sealed class Transform
         return this;
     }
 
+    /// <summary>A w × h rectangle with its top-left corner at (x, y) from the parent's top-left
+    /// corner, y growing downward, as screen layouts are written.</summary>
+    public Transform PlaceFromTopLeft(float x, float y, float w, float h)
+    {
+        AnchorMin = AnchorMax = new Vector2(0, 1);
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(w, h);
+        AnchoredPosition = new Vector2(x + w / 2, -(y + h / 2));
+        return this;
+    }
+
     /// <summary>Stretches the rectangle over the parent's, with margins.</summary>
     public Transform Stretch(float left = 0, float right = 0, float top = 0, float bottom = 0)
     {

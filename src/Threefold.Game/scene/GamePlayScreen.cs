@@ -34,17 +34,8 @@ internal static class GamePlayScreen
         gamePlay.movingTileHolder = holder.Transform;
 
         var effect = Ui.Centered(Ui.Obj("SetEffect", root), 0, 0, 10, 10);
-        var particles = effect.AddComponent<ParticleEffect>();
-        particles.Count = 40;
-        particles.Lifetime = 0.7f;
-        particles.SpeedMin = 1.6f;
-        particles.SpeedMax = 4.2f;
-        particles.Gravity = -2.5f;
-        particles.SizeMin = 24;
-        particles.SizeMax = 44;
-        particles.Shape = ParticleShape.Star;
-        particles.Colors = [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")];
-        view.resultBar!.particleSystem = particles;
+        view.resultBar!.particleSystem = Ui.Particles(effect, ParticleShape.Star, [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")],
+            count: 40, lifetime: 0.7f, speed: (1.6f, 4.2f), gravity: -2.5f, size: (24, 44));
         BuildDamagedLevel(root, view);
         return view;
     }

@@ -66,18 +66,10 @@ internal static class ResultScreen
         ResultButton(row, "ReplayButton", "Replay", "Glyphs/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, bw, bh);
         view.nextButton = ResultButton(row, "NextButton", "Next", "Glyphs/next", Theme.Mint, Theme.MintDark, view.OnNext, bw, bh);
 
-        var confetti = Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10).AddComponent<ParticleEffect>();
-        confetti.Count = 90;
-        confetti.Lifetime = 2.2f;
-        confetti.SpeedMin = 3f;
-        confetti.SpeedMax = 6.5f;
-        confetti.Gravity = -5f;
+        var confetti = Ui.Particles(Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10), ParticleShape.Square, Theme.Confetti,
+            count: 90, lifetime: 2.2f, speed: (3f, 6.5f), gravity: -5f, size: (16, 32));
         confetti.SpreadDegrees = 110;
         confetti.EmitArea = new System.Numerics.Vector2(1.6f, 0.1f);
-        confetti.SizeMin = 16;
-        confetti.SizeMax = 32;
-        confetti.Shape = ParticleShape.Square;
-        confetti.Colors = Theme.Confetti;
         view.particleSystem = confetti;
         return view;
     }

@@ -13,11 +13,7 @@ internal static class Ui
     /// <summary>Places a rectangle of w × h with its top-left corner at (x, y) inside the parent.</summary>
     public static SceneObject Rect(SceneObject obj, float x, float y, float w, float h)
     {
-        var t = obj.Transform;
-        t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
-        t.Pivot = new Vector2(0.5f, 0.5f);
-        t.SizeDelta = new Vector2(w, h);
-        t.AnchoredPosition = new Vector2(x + w / 2, -(y + h / 2));
+        obj.Transform.PlaceFromTopLeft(x, y, w, h);
         return obj;
     }
 
@@ -153,6 +149,24 @@ internal static class Ui
         badge.OutlineColor = Theme.Card;
         Tinted(PictureCentered(badge.Owner, "Glyph", glyph, 0, 0, size * 0.52f), Theme.Text);
         return badge;
+    }
+
+    /// <summary>A burst of particles on an object: how many, how long they live, how fast they
+    /// leave, how heavy and how big they are.</summary>
+    public static ParticleEffect Particles(SceneObject obj, ParticleShape shape, Rgba[] colors, int count, float lifetime,
+        (float Min, float Max) speed, float gravity, (float Min, float Max) size)
+    {
+        var particles = obj.AddComponent<ParticleEffect>();
+        particles.Shape = shape;
+        particles.Colors = colors;
+        particles.Count = count;
+        particles.Lifetime = lifetime;
+        particles.SpeedMin = speed.Min;
+        particles.SpeedMax = speed.Max;
+        particles.Gravity = gravity;
+        particles.SizeMin = size.Min;
+        particles.SizeMax = size.Max;
+        return particles;
     }
 
     /// <summary>A full-screen dimmer that catches every press behind an overlay.</summary>

@@ -75,12 +75,55 @@ internal sealed class FontSet : IDisposable
         0x25B6, 0x2665, 0x266A,
     ];
 
-    /// <summary>One weight: its file (null when the built-in font stands in) and its sizes so far.</summary>
-    private sealed class Weight(string? path)
+    /// <summary>One weight: its file (null when the built-in font stands in), its sizes so far,
+    /// and their glyphs rasterised ahead on a worker, each at most once.</summary>
+    private sealed class Weight
     {
-        public string? Path = path;
+        public string? Path;
         public readonly FontFace?[] Faces = new FontFace?[Sizes.Length];
+        public readonly Lazy<Glyphs?>[] Ahead = new Lazy<Glyphs?>[Sizes.Length];
         public FontFace? BuiltIn;
+
+        public Weight(string? path)
+        {
+            Path = path;
+            byte[]? data = null;
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                var size = Sizes[i];
+                Ahead[i] = new Lazy<Glyphs?>(() => path == null ? null : Glyphs.Rasterise(data ??= ReadFile(path), size),
+                    LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+        }
+
+        private static byte[] ReadFile(string path)
+        {
+            try { return File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+        }
+    }
+
+    /// <summary>One size's glyphs and atlas image, made without the GPU (so on any thread).</summary>
+    private sealed unsafe class Glyphs
+    {
+        public GlyphInfo* Info;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Size;
+
+        public static Glyphs? Rasterise(byte[] file, int size)
+        {
+            if (file.Length == 0) return null;
+            GlyphInfo* info;
+            fixed (byte* f = file)
+            fixed (int* cp = Codepoints)
+                info = Raylib.LoadFontData(f, file.Length, size, cp, Codepoints.Length, FontType.Default);
+            if (info == null) return null;
+            Rectangle* recs = null;
+            // The padding raylib's own loader uses: room for bilinear sampling at glyph edges.
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, size, 4, 0);
+            return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Size = size };
+        }
     }
 
     private static readonly int[] Codepoints = MakeCodepoints();
@@ -109,6 +152,7 @@ internal sealed class FontSet : IDisposable
             BoldLineBoxPerEm = r;
         }
         RegularLineBoxPerEm = r;
+        RasteriseAhead();
     }
 
     private static int[] MakeCodepoints()
@@ -139,24 +183,52 @@ internal sealed class FontSet : IDisposable
         return new Weight(path);
     }
 
-    private FontFace Face(Weight weight, int index)
+    private unsafe FontFace Face(Weight weight, int index)
     {
         if (weight.Path == null) return weight.BuiltIn ??= new FontFace(Raylib.GetFontDefault(), owned: false);
         var face = weight.Faces[index];
         if (face != null) return face;
-        var font = Raylib.LoadFontEx(weight.Path, Sizes[index], Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        // Made ahead on the worker, or now if it has not come to this size yet.
+        var glyphs = weight.Ahead[index].Value;
+        if (glyphs == null || glyphs.Atlas.Data == null)
         {
             _log.Write(LogLevel.Error, $"Font {weight.Path} could not be read; text uses the built-in font.");
             weight.Path = null;
             return Face(weight, index);
         }
+        var font = new Font
+        {
+            BaseSize = glyphs.Size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = 4,
+            Glyphs = glyphs.Info,
+            Recs = glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        glyphs.Atlas = default;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         face = new FontFace(font, owned: true);
         weight.Faces[index] = face;
         return face;
     }
+
+    /// <summary>Rasterises every size of both weights on a worker, the likeliest first, so text
+    /// at a size not seen before (a new screen) finds it ready.</summary>
+    private void RasteriseAhead()
+    {
+        var weights = ReferenceEquals(_bold, _regular) ? new[] { _regular } : new[] { _bold, _regular };
+        Ahead.Start(() =>
+        {
+            foreach (var i in AheadOrder)
+            foreach (var w in weights)
+                _ = w.Ahead[i].Value;
+        });
+    }
+
+    // The sizes a 540 × 960 window draws most text at come first.
+    private static readonly int[] AheadOrder = [1, 2, 3, 4, 0, 5, 6, 7, 8];
 
     /// <summary>
     /// The font's hhea ascent minus descent over the head table's units per em. The game sizes
@@ -208,11 +280,18 @@ internal sealed class FontSet : IDisposable
         Unload(_regular);
         if (!ReferenceEquals(_bold, _regular)) Unload(_bold);
 
-        static void Unload(Weight w)
+        static unsafe void Unload(Weight w)
         {
             for (var i = 0; i < w.Faces.Length; i++)
             {
                 if (w.Faces[i] is { Owned: true } f) Raylib.UnloadFont(f.Font);
+                else if (w.Ahead[i] is { IsValueCreated: true, Value: { } g } && g.Atlas.Data != null)
+                {
+                    // Made ahead but never drawn.
+                    Raylib.UnloadImage(g.Atlas);
+                    Raylib.UnloadFontData(g.Info, Codepoints.Length);
+                    Raylib.MemFree(g.Recs);
+                }
                 w.Faces[i] = null;
             }
         }

@@ -24,6 +24,7 @@ internal sealed class GameWindow : IDisposable
     private FontSet? _fonts;
     private SceneRenderer? _renderer;
     private AudioPlayer? _audio;
+    private Task<AudioPlayer>? _audioOpening;
     private DesktopInput? _input;
 
     public GameWindow(Runtime runtime, HostOptions options)
@@ -53,7 +54,8 @@ internal sealed class GameWindow : IDisposable
             var fontDir = Path.Combine(Assets.Root, "Fonts");
             _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
             _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
-            _audio = new AudioPlayer(_runtime.Log);
+            // Opening the sound device takes a while and nothing on the first frame needs it.
+            _audioOpening = Task.Run(() => new AudioPlayer(_runtime.Log));
         }
         _input = new DesktopInput(_runtime.Input);
 
@@ -151,6 +153,7 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !Volatile.Read(ref interrupted))
         {
             bench?.BeforeFrame();
+            if (_audio == null && _audioOpening is { IsCompletedSuccessfully: true } opened) _audio = opened.Result;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A full-screen advert pauses the game, as it would send a phone app to the
@@ -220,6 +223,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _input?.Dispose();
+        _audio ??= _audioOpening?.GetAwaiter().GetResult();
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

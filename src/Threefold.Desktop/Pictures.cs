@@ -22,12 +22,9 @@ internal static unsafe class Pictures
 {
     private static readonly ConcurrentDictionary<string, DecodedPicture?> Ready = new(StringComparer.Ordinal);
 
-    /// <summary>The reading ahead started by <see cref="StartReadingAhead"/>, or a finished task.</summary>
-    public static Task ReadAhead { get; private set; } = Task.CompletedTask;
-
-    /// <summary>Reads every picture under <paramref name="folder"/> in the background.</summary>
-    /// <remarks>The folders in <paramref name="first"/> go first: the first screen's pictures.</remarks>
-    public static void StartReadingAhead(string folder, params string[] first) => ReadAhead = Task.Run(() =>
+    /// <summary>Reads every picture under <paramref name="folder"/> in the background; the
+    /// folders in <paramref name="first"/> go first: the first screen's pictures.</summary>
+    public static void StartReadingAhead(string folder, params string[] first) => Ahead.Start(() =>
     {
         if (!Directory.Exists(folder)) return;
         foreach (var sub in first) Read(Path.Combine(folder, sub));

@@ -9,7 +9,7 @@ var settings = BenchSettings.Parse(args);
 if (settings == null) return 2;
 
 var root = Repo.Root();
-Console.WriteLine("Building the game (Release)...");
+Console.WriteLine("Publishing the game (Release, compiled ahead) to artifacts/window-bench...");
 if (!Repo.BuildGame(root)) return 1;
 
 using var display = VirtualDisplay.Ensure();
@@ -19,7 +19,7 @@ if (display.Name == null)
     return 1;
 }
 
-var runner = new GameRunner(Repo.GameDll(root), settings, display.Name);
+var runner = new GameRunner(Repo.Game(root), settings, display.Name);
 var screens = Screen.All;
 var floor = new List<Sample>();
 var results = screens.ToDictionary(s => s, _ => new List<(Sample Floor, Sample Screen)>());

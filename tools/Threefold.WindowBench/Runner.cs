@@ -53,7 +53,7 @@ internal sealed record Screen(string Title, string[] Args, int Frames)
 internal sealed record Sample(double Mean, double P95, double Cpu, double Quads, double Switches, double StartupMs,
     Dictionary<string, double> First);
 
-internal sealed class GameRunner(string gameDll, BenchSettings settings, string display)
+internal sealed class GameRunner(string game, BenchSettings settings, string display)
 {
     public string Renderer { get; private set; } = "unknown";
 
@@ -72,10 +72,9 @@ internal sealed class GameRunner(string gameDll, BenchSettings settings, string 
             psi.FileName = "taskset";
             psi.ArgumentList.Add("-c");
             psi.ArgumentList.Add(settings.Cpus);
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(game);
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(gameDll);
+        else psi.FileName = game;
         foreach (var a in new[] { "--seed", "1", "--prefs", prefs, "--bench-frames", screen.Frames.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         foreach (var a in screen.Args) psi.ArgumentList.Add(a);
@@ -122,13 +121,15 @@ internal static class Repo
         return Directory.GetCurrentDirectory();
     }
 
-    public static string GameDll(string root) =>
-        Path.Combine(root, "src", "Threefold.Desktop", "bin", "Release", "net10.0", "Threefold.dll");
+    /// <summary>The published game, as players get it: self-contained and compiled ahead.</summary>
+    public static string Game(string root) =>
+        Path.Combine(root, "artifacts", "window-bench", OperatingSystem.IsWindows() ? "Threefold.exe" : "Threefold");
 
     public static bool BuildGame(string root)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        foreach (var a in new[] { "build", "-c", "Release", "-v", "q", "--nologo", Path.Combine(root, "src", "Threefold.Desktop") })
+        foreach (var a in new[] { "publish", "-c", "Release", "-v", "q", "--nologo", Path.Combine(root, "src", "Threefold.Desktop"),
+                     "-o", Path.Combine(root, "artifacts", "window-bench") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.WaitForExit();

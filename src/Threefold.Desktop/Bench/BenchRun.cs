@@ -95,8 +95,8 @@ internal sealed class BenchRun
         _done++;
         if (_done > WarmUpFrames && _options.BenchSeconds is { } secs && Stopwatch.GetElapsedTime(_measureStart).TotalSeconds >= secs)
             Finished = true;
-        // Steady figures start once the pictures read ahead at start-up are in.
-        if (_done == WarmUpFrames && !IsTour && !Pictures.ReadAhead.IsCompleted) _done--;
+        // Steady figures start once the work done ahead at start-up is in.
+        if (_done == WarmUpFrames && !IsTour && !Ahead.Done) _done--;
         else if (_done == WarmUpFrames)
         {
             _measureStart = now;

@@ -1,0 +1,27 @@
+namespace Threefold.Desktop;
+
+/// <summary>Work done ahead on worker threads while the first screens come up (pictures read,
+/// glyphs rasterised), so that nothing a frame needs has to be made in that frame.</summary>
+internal static class Ahead
+{
+    private static readonly List<Task> Tasks = new();
+
+    public static void Start(Action work)
+    {
+        lock (Tasks) Tasks.Add(Task.Run(work));
+    }
+
+    /// <summary>Everything started so far has finished.</summary>
+    public static bool Done
+    {
+        get
+        {
+            lock (Tasks)
+            {
+                foreach (var t in Tasks)
+                    if (!t.IsCompleted) return false;
+                return true;
+            }
+        }
+    }
+}

@@ -33,9 +33,13 @@ internal sealed class KeptFrame
         _failed = false;
     }
 
+    /// <summary>Behaves as a window that keeps nothing (for tests of the texture path).</summary>
+    public bool NeverKept { get; set; }
+
     /// <summary>Before anything is drawn: did the corner pixel survive the swap?</summary>
     public void CheckStart(int windowHeight)
     {
+        if (NeverKept) _failed = true;
         if (!Probing || _expected.A == 0) return;
         var seen = ReadPixel(0, windowHeight - 1);
         if (seen == null || seen.Value.R != _expected.R || seen.Value.G != _expected.G || seen.Value.B != _expected.B)

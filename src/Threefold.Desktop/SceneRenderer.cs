@@ -63,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether frames are drawn into the window's kept last frame (else into a texture).</summary>
     public bool DrawsInPlace => !_kept.Failed;
 
+    /// <summary>Keeps the frame in a texture even where the window would keep it.</summary>
+    public bool KeepFrameInTexture { get => _kept.NeverKept; set => _kept.NeverKept = value; }
+
     /// <summary>How many window pixels the last frame drew again.</summary>
     public float RedrawnPixels { get; private set; }
 

@@ -17,17 +17,21 @@ public sealed class BoardRenderingTests
 {
     private const int Width = 540, Height = 960;
 
-    [WindowFact]
-    public void Level_80_draws_and_a_tile_taken_and_undone_leaves_the_board_as_it_was()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_80_draws_and_a_tile_taken_and_undone_leaves_the_board_as_it_was(bool frameInTexture)
     {
         var prefs = new MemoryPreferences();
         prefs.SetBool(DataManager.KIsInfoApeared, true);
         using var game = GameHarness.Start(new HarnessOptions { Level = 80, Seed = 11, Preferences = prefs });
         using var window = new Window();
+        window.Renderer.KeepFrameInTexture = frameInTexture;
         var box = Letterbox.Fit(Width, Height);
 
         window.Frames(game, box, 30);
         var first = window.Capture(game, box);
+        Assert.Equal(!frameInTexture, window.Renderer.DrawsInPlace);
         var board = BoardRect(game, box);
         Assert.True(Colours(first, board) > 200, "the board looks blank");
 

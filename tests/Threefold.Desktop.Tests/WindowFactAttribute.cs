@@ -13,6 +13,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped, with the reason, where no display is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.Present) Skip = "skipped: no display to open a window on (set DISPLAY, e.g. run under xvfb-run)";
+    }
+}
+
 internal static class Display
 {
     private static readonly Lazy<bool> Probe = new(() =>

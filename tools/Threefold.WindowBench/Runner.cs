@@ -35,7 +35,7 @@ internal sealed record BenchSettings(int Rounds, int? LpThreads, string? Cpus)
 internal sealed record Screen(string Title, string[] Args, int Frames)
 {
     public static readonly Screen Floor = new("empty window (floor)", ["--bench-empty"], 400);
-    public static readonly Screen Tour = new("tour", ["--bench-screen", "tour"], 720);
+    public static readonly Screen Tour = new("tour", ["--bench-screen", "tour"], 500_000);
 
     public static readonly Screen[] All =
     [

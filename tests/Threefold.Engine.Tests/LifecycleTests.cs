@@ -22,6 +22,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_and_fixed_calls_run_by_order_value_then_by_enable_order()
+    {
+        var journal = new List<string>();
+        Recorder a = null!;
+        var scene = new TestScene(canvas =>
+        {
+            a = canvas.AddComponent<Recorder>(); a.Journal = journal; a.Tag = "a";
+            var b = canvas.AddComponent<Recorder>(); b.Journal = journal; b.Tag = "b"; b.Order = -1;
+            var c = canvas.AddComponent<Recorder>(); c.Journal = journal; c.Tag = "c";
+        });
+        scene.Frame();
+        journal.Clear();
+        scene.Frame(0.02f);
+        Assert.Equal(["b:fixed", "a:fixed", "c:fixed", "b:frame", "a:frame", "c:frame"], journal);
+
+        // Switched off and on again, a component runs last among those of its value.
+        a.Enabled = false;
+        a.Enabled = true;
+        journal.Clear();
+        scene.Frame(0.02f);
+        Assert.Equal(["b:fixed", "c:fixed", "a:fixed", "b:frame", "c:frame", "a:frame"], journal);
+    }
+
+    [Fact]
     public void Enable_and_disable_run_only_on_real_changes()
     {
         var journal = new List<string>();

@@ -103,10 +103,10 @@ public class TimeTests
         Assert.Equal(5, a.Range(5, 5));
     }
 
-    private sealed class StepCounter : Component
+    private sealed class StepCounter : Component, IFixedStepUpdate
     {
         public int Fixed, RoutineTicks, Pings;
-        protected override void OnFixedStep() => Fixed++;
+        void IFixedStepUpdate.OnFixedStep() => Fixed++;
         public void Ping() => Pings++;
 
         public IEnumerator CountFrames()

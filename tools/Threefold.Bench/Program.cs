@@ -92,10 +92,10 @@ static double GameFrameCost(GameHarness game)
     return sw.Elapsed.TotalMicroseconds / frames;
 }
 
-internal sealed class Spinner : Component
+internal sealed class Spinner : Component, IFrameUpdate
 {
     private float _t;
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         _t += GameClock.Delta;
         Transform.LocalScale = new Vector2(1 + 0.1f * MathF.Sin(_t), 1);

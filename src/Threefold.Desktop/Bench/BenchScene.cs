@@ -196,7 +196,7 @@ internal static class BenchScene
 }
 
 /// <summary>Keeps the bench screen moving, so every frame has real update and draw work.</summary>
-internal sealed class BenchAnimator : Component
+internal sealed class BenchAnimator : Component, IFrameUpdate
 {
     private static readonly string[] Percent = Enumerable.Range(0, 101).Select(p => p + "%").ToArray();
 
@@ -217,7 +217,7 @@ internal sealed class BenchAnimator : Component
         for (var i = 0; i < Icons.Length; i++) _iconBase[i] = Icons[i].AnchoredPosition;
     }
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         var time = (float)Runtime.Current.Clock.Time;
         for (var i = 0; i < Pies.Length; i++)

@@ -12,8 +12,9 @@ namespace Threefold.Engine;
 /// order, and each object's components in the order they were added; a component is created
 /// and then enabled before the next component is visited.</item>
 /// <item><see cref="OnFirstFrame"/> once, before the component's first fixed step or frame.</item>
-/// <item><see cref="OnFixedStep"/> on every fixed step and <see cref="OnFrame"/> every frame,
-/// while enabled.</item>
+/// <item><see cref="IFixedStepUpdate.OnFixedStep"/> on every fixed step and
+/// <see cref="IFrameUpdate.OnFrame"/> every frame, while enabled, for a component that
+/// implements them (in their order value, then in enable order).</item>
 /// <item><see cref="OnDestroyed"/> once, when the object is destroyed (after the disable call),
 /// only for components whose <see cref="OnCreated"/> ran.</item>
 /// </list>
@@ -66,16 +67,12 @@ public abstract class Component
     protected virtual void OnEnabled() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnFirstFrame() { }
-    protected virtual void OnFrame() { }
-    protected virtual void OnFixedStep() { }
     protected virtual void OnDestroyed() { }
 
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();
     internal void CallDisabled() => OnDisabled();
     internal void CallFirstFrame() => OnFirstFrame();
-    internal void CallFrame() => OnFrame();
-    internal void CallFixedStep() => OnFixedStep();
     internal void CallDestroyed() => OnDestroyed();
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();

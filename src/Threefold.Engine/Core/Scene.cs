@@ -9,11 +9,9 @@ namespace Threefold.Engine;
 public sealed class Scene
 {
     internal readonly List<SceneObject> Roots = new();
-    private readonly List<Component> _frameList = new();
-    private readonly List<Component> _fixedList = new();
+    private readonly UpdateList _frameList = new();
+    private readonly UpdateList _fixedList = new();
     private readonly List<Component> _startQueue = new();
-    private Component[] _iterBuffer = new Component[64];
-    private int _frameHoles, _fixedHoles;
 
     public string Name { get; }
     public bool IsBuilding { get; private set; }
@@ -120,17 +118,15 @@ public sealed class Scene
 
     private void Register(Component c)
     {
-        var info = ComponentInfo.Of(c.GetType());
-        if (info.HasFrame && !c.InFrameList) { c.InFrameList = true; _frameList.Add(c); }
-        if (info.HasFixed && !c.InFixedList) { c.InFixedList = true; _fixedList.Add(c); }
+        if (c is IFrameUpdate frame && !c.InFrameList) { c.InFrameList = true; _frameList.Add(c, frame.FrameOrder); }
+        if (c is IFixedStepUpdate step && !c.InFixedList) { c.InFixedList = true; _fixedList.Add(c, step.FixedStepOrder); }
         if (!c.Started && !c.InStartQueue) { c.InStartQueue = true; _startQueue.Add(c); }
     }
 
     private void Unregister(Component c)
     {
-        // Leaves a hole that the next pass compacts: removal stays cheap while many objects go.
-        if (c.InFrameList) { c.InFrameList = false; _frameList[_frameList.IndexOf(c)] = null!; _frameHoles++; }
-        if (c.InFixedList) { c.InFixedList = false; _fixedList[_fixedList.IndexOf(c)] = null!; _fixedHoles++; }
+        if (c.InFrameList) { c.InFrameList = false; _frameList.Remove(c); }
+        if (c.InFixedList) { c.InFixedList = false; _fixedList.Remove(c); }
     }
 
     internal void DestroyObject(SceneObject obj)
@@ -196,43 +192,9 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedStep()
-    {
-        Compact(_fixedList, ref _fixedHoles);
-        var n = Snapshot(_fixedList);
-        for (var i = 0; i < n; i++)
-        {
-            var c = _iterBuffer[i];
-            _iterBuffer[i] = null!;
-            if (c.EnabledInHierarchy && c.Started) c.CallFixedStep();
-        }
-    }
+    internal void RunFixedStep() => _fixedList.Run(static c => ((IFixedStepUpdate)c).OnFixedStep());
 
-    internal void RunFrame()
-    {
-        Compact(_frameList, ref _frameHoles);
-        var n = Snapshot(_frameList);
-        for (var i = 0; i < n; i++)
-        {
-            var c = _iterBuffer[i];
-            _iterBuffer[i] = null!;
-            if (c.EnabledInHierarchy && c.Started) c.CallFrame();
-        }
-    }
-
-    private int Snapshot(List<Component> list)
-    {
-        if (_iterBuffer.Length < list.Count) _iterBuffer = new Component[list.Count * 2];
-        list.CopyTo(_iterBuffer);
-        return list.Count;
-    }
-
-    private static void Compact(List<Component> list, ref int holes)
-    {
-        if (holes == 0) return;
-        list.RemoveAll(static c => c == null);
-        holes = 0;
-    }
+    internal void RunFrame() => _frameList.Run(static c => ((IFrameUpdate)c).OnFrame());
 
     /// <summary>Disables and destroys every object; the scene is dead afterwards.</summary>
     internal void Unload()
@@ -293,37 +255,5 @@ public sealed class Scene
             foreach (var c in o.ChildList) k += Count(c);
             return k;
         }
-    }
-
-    internal int FrameListCount => _frameList.Count;
-}
-
-/// <summary>Which lifecycle calls a component type overrides, so that the frame loop only
-/// visits components that do per-frame work.</summary>
-internal sealed class ComponentInfo
-{
-    private static readonly Dictionary<Type, ComponentInfo> Cache = new();
-    public bool HasFrame;
-    public bool HasFixed;
-
-    public static ComponentInfo Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var info)) return info;
-            info = new ComponentInfo
-            {
-                HasFrame = Overrides(type, "OnFrame"),
-                HasFixed = Overrides(type, "OnFixedStep"),
-            };
-            Cache[type] = info;
-            return info;
-        }
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 }

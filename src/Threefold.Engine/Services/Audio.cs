@@ -22,7 +22,7 @@ public sealed class AudioClip
 /// An audio output: one clip at a time, with pitch, volume and looping. Starting it replaces
 /// whatever it was playing. The host plays outputs when a sound device exists.
 /// </summary>
-public sealed class AudioOutput : Component
+public sealed class AudioOutput : Component, IFrameUpdate
 {
     public AudioClip? Clip;
     public float Pitch = 1f;
@@ -59,7 +59,7 @@ public sealed class AudioOutput : Component
         IsPaused = false;
     }
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         // Without a device nobody reports the end of a clip; time tells it instead.
         if (IsPlaying && !Loop && Clip != null && Pitch > 0 &&

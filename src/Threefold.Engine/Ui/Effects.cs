@@ -16,7 +16,7 @@ public enum ParticleShape { Circle, Star, Square }
 /// A burst of particles from the object's position, simulated in game time (a paused game
 /// freezes it). <see cref="Play"/> starts a new burst.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IFrameUpdate
 {
     public int Count = 24;
     public float Lifetime = 0.7f;
@@ -60,7 +60,7 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => Particles.Clear();
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         var dt = Runtime.Current.Clock.Delta;
         if (dt <= 0 || Particles.Count == 0) return;
@@ -82,7 +82,7 @@ public enum TweenKind { Pulse, PopIn, Shake, Bob }
 
 /// <summary>A small authored animation of the object's scale or position, restartable from
 /// its beginning, in game time (or unscaled time, for screens shown while the game is paused).</summary>
-public sealed class TweenAnimation : Component
+public sealed class TweenAnimation : Component, IFrameUpdate
 {
     public TweenKind Kind = TweenKind.Pulse;
     public float Duration = 0.8f;
@@ -131,7 +131,7 @@ public sealed class TweenAnimation : Component
         Transform.AnchoredPosition = _basePosition;
     }
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         if (!Playing) return;
         var clock = Runtime.Current.Clock;

@@ -7,7 +7,7 @@ using Threefold.Engine;
 namespace Pavo.GamePlay
 {
     /// <summary>The level's countdown, on fixed steps of game time, shown as "mm:ss".</summary>
-    public class LevelTimer : Component
+    public class LevelTimer : Component, IFixedStepUpdate
     {
         public Label? timerText;
         public DiamondProgressBar? diamondProgressBar;
@@ -55,7 +55,11 @@ namespace Pavo.GamePlay
 
         protected override void OnFirstFrame() => ArmFromBar();
 
-        protected override void OnFixedStep()
+        /// <summary>After the star bar has eased its fill: the time-out reads the fill as the
+        /// bar leaves it.</summary>
+        int IFixedStepUpdate.FixedStepOrder => 1;
+
+        void IFixedStepUpdate.OnFixedStep()
         {
             // The countdown waits with the attempt (a popup over the game).
             if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
@@ -98,7 +102,7 @@ namespace Pavo.GamePlay
 /// The remaining time as a draining fill with three star markers on it; a star is lost when the
 /// fill passes its marker, and an empty fill ends the level's time.
 /// </summary>
-public class DiamondProgressBar : Component
+public class DiamondProgressBar : Component, IFixedStepUpdate
 {
     public Image? filledImage;
     public Transform[] stars = [];
@@ -195,7 +199,7 @@ public class DiamondProgressBar : Component
         gamePlay.LevelFailedByTime();
     }
 
-    protected override void OnFixedStep()
+    void IFixedStepUpdate.OnFixedStep()
     {
         if (filledImage == null) return;
         var k = Math.Clamp(GameClock.FixedStep * 20f, 0f, 1f);

@@ -10,7 +10,7 @@ namespace Pavo.GamePlay;
 /// bar list at once, and the set vanishes with its effect a moment after the tile lands. Seven
 /// tiles in the bar at a landing lose the level; clearing every tile of the board wins it.
 /// </summary>
-public class ResultBar : Component
+public class ResultBar : Component, IFrameUpdate
 {
     public const int Capacity = 7;
     public const float FlightTime = 0.15f;
@@ -141,7 +141,7 @@ public class ResultBar : Component
     }
 
     /// <summary>Moves the flying tiles along, on the attempt's clock, towards their places.</summary>
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         if (m_flights.Count == 0) return;
         var now = CurrentAttempt?.Now ?? 0;

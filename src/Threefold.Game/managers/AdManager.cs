@@ -108,7 +108,7 @@ public interface IMainThreadTask
 /// The main-thread task queue: any thread may enqueue; the queue runs its tasks on the main
 /// thread, every frame, in the order they came.
 /// </summary>
-public class MainThreadDispatcher : Component
+public class MainThreadDispatcher : Component, IFrameUpdate
 {
     private static MainThreadDispatcher? s_instance;
     private readonly List<IMainThreadTask> m_tasks = new();
@@ -128,7 +128,7 @@ public class MainThreadDispatcher : Component
         lock (m_tasks) m_tasks.Add(task);
     }
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         lock (m_tasks)
         {

@@ -10,7 +10,7 @@ namespace Pavo.Managers;
 /// sets left, stars held, won or lost) and the five level events. Each raise method first sets
 /// the state that its event implies.
 /// </summary>
-public class GamePlayManager : Manager
+public class GamePlayManager : Manager, IFrameUpdate
 {
     public delegate void OnItemSelect(CellItem item);
     public delegate void OnLevelComplete();
@@ -84,7 +84,7 @@ public class GamePlayManager : Manager
 
     protected override void OnFirstFrame() => Init();
 
-    protected override void OnFrame() => Attempt.RunDueCalls();
+    void IFrameUpdate.OnFrame() => Attempt.RunDueCalls();
 
     public void Init()
     {

@@ -11,13 +11,13 @@ namespace Pavo.SceneSetup;
 /// presses the best free tile through the pointer, as a player would, preferring tiles that
 /// join a group already in the bar. It plays sensibly, not perfectly.
 /// </summary>
-internal sealed class AutoPlayer : Component
+internal sealed class AutoPlayer : Component, IFrameUpdate
 {
     public float interval = 0.45f;
     private float m_wait = 1f;
     private Vector2? m_pressAt;
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         var input = Runtime.Current.Input;
         if (m_pressAt is { } at)

@@ -11,7 +11,7 @@ namespace Pavo.UI;
 /// in their direction (on the board, the nearest free tile); Enter or Space presses the focused
 /// control, or the screen's main button when nothing has the focus. Using the mouse hides the ring.
 /// </summary>
-public sealed class KeyboardControl : Component
+public sealed class KeyboardControl : Component, IFrameUpdate
 {
     /// <summary>Every screen's keys, in drawing order: the last active one is on top.</summary>
     public ScreenKeys[] layers = [];
@@ -32,7 +32,7 @@ public sealed class KeyboardControl : Component
     public Component? Focused => m_focus;
     public bool RingShown => m_ringShown && focusRing != null && focusRing.Owner.ActiveSelf;
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         var input = Runtime.Current.Input;
         // The mouse takes over: the ring would only point somewhere else.

@@ -10,7 +10,7 @@ using Threefold.Engine;
 /// the chosen page and marks it with a row of dots. A short tap sets the tap flag that the level
 /// buttons read; a swipe turns the page and never starts a level.
 /// </summary>
-public class ScrollViewScript : Component
+public class ScrollViewScript : Component, IFrameUpdate
 {
     public List<Transform> objects = new();
     public SceneObject[] row1 = [];
@@ -96,7 +96,7 @@ public class ScrollViewScript : Component
         if (currentScreenNum - 1 < points.Length) points[currentScreenNum - 1].Transform.LocalScale = new Vector2(2, 2);
     }
 
-    protected override void OnFrame()
+    void IFrameUpdate.OnFrame()
     {
         if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
         var input = Runtime.Current.Input;

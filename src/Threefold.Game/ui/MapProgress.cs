@@ -74,7 +74,7 @@ namespace Pavo.UI
     }
 
     /// <summary>A short note that pops up over the map and fades away by itself.</summary>
-    public class MapNote : Component
+    public class MapNote : Component, IFrameUpdate
     {
         public Label? text;
         public Image? back;
@@ -110,7 +110,7 @@ namespace Pavo.UI
             else body.SetActive(true);
         }
 
-        protected override void OnFrame()
+        void IFrameUpdate.OnFrame()
         {
             if (body == null || !body.ActiveSelf) return;
             m_shownFor += GameClock.UnscaledDelta;

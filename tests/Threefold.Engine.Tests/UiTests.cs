@@ -144,6 +144,54 @@ public class UiTests
     }
 
     [Fact]
+    public void A_column_stacks_its_children_top_down_each_centred_across()
+    {
+        SceneObject column = null!;
+        var scene = new TestScene(c =>
+        {
+            column = TestScene.Box(c, "Column", 0, 0, 400, 600);
+            column.AddComponent<VerticalLayout>().Spacing = 20;
+            foreach (var (w, h) in new[] { (100, 50), (300, 100), (200, 80) })
+                SceneObject.Create("C" + w, column).Transform.SizeDelta = new Vector2(w, h);
+        });
+        scene.Frame();
+        float X(SceneObject o) => Camera.WorldToCanvas(o.Transform.WorldPosition).X;
+        // Distance of a child's top edge below the column's top edge (canvas y grows upward).
+        float Top(SceneObject o) => 600 - Camera.WorldToCanvas(o.Transform.WorldPosition).Y - o.Transform.Size.Y / 2;
+        Assert.Equal([200f, 200f, 200f], column.Children.Select(o => MathF.Round(X(o))));
+        Assert.Equal([0f, 70f, 190f], column.Children.Select(o => MathF.Round(Top(o))));
+
+        // Centred in its height, a switched-off child takes no room.
+        column.GetComponent<VerticalLayout>()!.CenterColumn = true;
+        column.Children[1].SetActive(false);
+        scene.Frame();
+        Assert.Equal([225f, 295f], column.Children.Where(o => o.ActiveSelf).Select(o => MathF.Round(Top(o))));
+    }
+
+    [Fact]
+    public void A_delayed_tween_holds_its_first_pose_then_runs_its_full_length()
+    {
+        TweenAnimation pop = null!;
+        var done = 0;
+        var scene = new TestScene(c =>
+        {
+            pop = TestScene.Box(c, "Star", 0, 0, 100, 100).AddComponent<TweenAnimation>();
+            pop.Kind = TweenKind.PopIn;
+            pop.Loop = false;
+            pop.Duration = 0.3f;
+            pop.Delay = 0.5f;
+            pop.OnComplete.Add(() => done++);
+        });
+        scene.Frames(27); // 0.45 s
+        Assert.True(pop.Transform.LocalScale.X < 0.05f);
+        scene.Frames(20); // 0.78 s
+        Assert.Equal(0, done);
+        scene.Frames(3);
+        Assert.Equal(1, done);
+        Assert.Equal(1f, pop.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Reparenting_keeps_or_drops_the_world_position()
     {
         var scene = new TestScene();

@@ -266,6 +266,7 @@ public class FailureNoteTests
         }
 
         Assert.True(game.ResultShown());
+        game.Advance(0.7); // after a full bar the card comes a moment later
         var label = Rig.Named(game.Result().Owner, "NotEnoughStars");
         Assert.True(label.ActiveInHierarchy);
         Assert.Equal(note, label.GetComponent<Label>()!.Text);

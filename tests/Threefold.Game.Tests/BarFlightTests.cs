@@ -65,9 +65,6 @@ public class BarFlightTests
         game.TapEach(tiles.Take(before.Length));
         var set = tiles.Where(t => t.CellItemId == Rig.Id('A')).Take(3).ToList();
         var bar = game.Bar();
-        var (min, size) = bar.Transform.WorldRect;
-        var lo = Camera.WorldToCanvas(min);
-        var hi = Camera.WorldToCanvas(min + size);
 
         for (var i = before.Length; i < icons.Length; i++)
         {
@@ -78,6 +75,10 @@ public class BarFlightTests
         for (var frame = 0; frame < 60; frame++)
         {
             game.Frame();
+            // Where the bar is now: a full bar shakes, and its tiles with it.
+            var (min, size) = bar.Transform.WorldRect;
+            var lo = Camera.WorldToCanvas(min);
+            var hi = Camera.WorldToCanvas(min + size);
             var row = bar.Owner.Children;
             widest = Math.Max(widest, row.Count(c => c.GetComponent<CellItem>() != null));
             foreach (var child in row)

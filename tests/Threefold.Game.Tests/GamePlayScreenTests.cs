@@ -155,7 +155,7 @@ public class GamePlayScreenTests
         else game.FillBar(7);
         Assert.True(game.ResultShown());
         Assert.False(game.Hub().MIsLevelComplete);
-        game.Advance(0.5);
+        game.Advance(0.8); // after a full bar the card comes a moment later
 
         game.Click(game.ButtonOn(game.Result(), "ReplayButton"));
 

@@ -417,7 +417,7 @@ public class MatchBarTests
         // The seventh fills the bar; the eighth, in the same moment, finds no place.
         tiles[6].Button!.Press();
         tiles[7].Button!.Press();
-        game.Advance(0.5);
+        game.Advance(1); // the arrival, then the card a moment after the full bar
         Assert.True(game.ResultShown());
         Assert.Equal(7, game.Bar().GetBarLength());
 

@@ -90,6 +90,9 @@ public sealed class TweenAnimation : Component, IFrameUpdate
     public bool PlayOnEnable = true;
     public bool Unscaled;
     public float Strength = 0.08f;
+    /// <summary>Seconds each run holds its first pose before it moves (a row of things popping
+    /// in one after another).</summary>
+    public float Delay;
     /// <summary>Called once each time a run reaches its end (not for looping runs).</summary>
     public Listeners OnComplete = new();
 
@@ -105,7 +108,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
     {
         Restarts++;
         CaptureBase();
-        Elapsed = 0;
+        Elapsed = -Math.Max(0, Delay);
         Playing = true;
         Apply(0);
     }
@@ -136,6 +139,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
         if (!Playing) return;
         var clock = Runtime.Current.Clock;
         Elapsed += Unscaled ? clock.UnscaledDelta : clock.Delta;
+        if (Elapsed < 0) return;
         var t = Duration <= 0 ? 1 : Elapsed / Duration;
         if (t >= 1)
         {

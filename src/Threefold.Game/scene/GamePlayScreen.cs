@@ -80,6 +80,15 @@ internal static class GamePlayScreen
             markers[i] = marker.Transform;
         }
         bar.stars = markers;
+        // A star the clock takes falls out of the bar.
+        var drop = barObj.AddComponent<Pavo.UI.StarDrop>();
+        drop.bar = bar;
+        drop.ghosts = new Image[3];
+        for (var i = 0; i < 3; i++)
+        {
+            drop.ghosts[i] = Ui.PictureCentered(barObj, "Falling" + i, "Ui/star", 0, 0, 74);
+            drop.ghosts[i].Owner.SetActive(false);
+        }
 
         var clockObj = Ui.Rect(Ui.Obj("Clock", root), 870, ClockY - 6, 180, ClockH + 12);
         Ui.Shape(clockObj, Theme.Panel, (ClockH + 12) / 2, Theme.ShadowSmall);
@@ -88,6 +97,19 @@ internal static class GamePlayScreen
         timer.timerText = clockText;
         timer.diamondProgressBar = bar;
         view.levelTimer = timer;
+        // The last ten seconds: red, beating, ticking.
+        var alarm = clockObj.AddComponent<Pavo.UI.ClockAlarm>();
+        alarm.timer = timer;
+        alarm.pill = clockObj.GetComponent<Image>();
+        alarm.label = clockText;
+        alarm.alarmPill = Theme.Coral;
+        alarm.alarmText = Theme.Text;
+        var beat = clockObj.AddComponent<TweenAnimation>();
+        beat.Kind = TweenKind.Pulse;
+        beat.Duration = 1;
+        beat.Strength = 0.09f;
+        beat.Enabled = false;
+        alarm.pulse = beat;
     }
 
     private static void BuildBoard(SceneObject root, GameSettings settings, GridManager grid)
@@ -153,8 +175,16 @@ internal static class GamePlayScreen
         return tile;
     }
 
-    private static ResultBar BuildBar(SceneObject root)
+    private static ResultBar BuildBar(SceneObject screen)
     {
+        // Panel, slots and tiles move as one: a full bar shakes before the result card comes.
+        var root = Ui.Fill(Ui.Obj("Bar", screen));
+        var shake = root.AddComponent<TweenAnimation>();
+        shake.Kind = TweenKind.Shake;
+        shake.Duration = 0.5f;
+        shake.Strength = 0.14f;
+        shake.Loop = false;
+        shake.PlayOnEnable = false;
         var width = ResultBar.Capacity * TileSize + (ResultBar.Capacity - 1) * BarSpacing;
         var x = (Camera.ReferenceWidth - width) / 2;
         Ui.Box(root, "BarPanel", x - 32, BarY, width + 64, BarPanelH, Theme.Panel, Theme.PanelRadius, Theme.ShadowLarge);

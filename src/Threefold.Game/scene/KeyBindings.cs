@@ -69,10 +69,10 @@ internal static class KeyBindings
                         .Bind(Key.S, Find(root, "ReshapeButton")).Bind(Key.P, Find(root, "PauseButton"));
                     break;
                 case LevelCompleteView result:
-                    Button replay = Find(root, "Card/Buttons/ReplayButtonCell/ReplayButton");
-                    Button nextLevel = Find(root, "Card/Buttons/NextButtonCell/NextButton");
+                    Button replay = Find(root, "Content/Card/Buttons/ReplayButtonCell/ReplayButton");
+                    Button nextLevel = Find(root, "Content/Card/Buttons/NextButtonCell/NextButton");
                     keys.findMainButton = () => nextLevel.Owner.ActiveInHierarchy ? nextLevel : replay;
-                    keys.backButton = Find(root, "Card/Buttons/HomeButtonCell/HomeButton");
+                    keys.backButton = Find(root, "Content/Card/Buttons/HomeButtonCell/HomeButton");
                     break;
                 case InfoView info:
                     keys.mainButton = Find(root, "Card/ResumeButton");

@@ -6,72 +6,99 @@ namespace Pavo.SceneSetup;
 /// <summary>The result card over the gameplay screen, with its won and failed looks.</summary>
 internal static class ResultScreen
 {
-    private const float CardW = 900, CardH = 1240;
+    // Layout, canvas units from the card's top-left corner.
+    private const float CardW = 900, CardH = 1060;
+    private const float RibbonW = 660, RibbonH = 124, RibbonY = -58;
+    private const float MiddleY = 345, MiddleH = 420;
+    private const float TimeW = 600, TimeH = 104;
+    private const float ButtonsY = 790, ButtonW = 250, ButtonH = 170;
+    // The stars, the middle one raised and larger, landing one after another once the card is up.
+    private static readonly float[] StarX = [118, 340, 592], StarY = [128, 86, 128], StarSize = [190, 220, 190];
+    private const float StarFirst = 0.3f, StarGap = 0.28f, StarPop = 0.34f;
 
     public static LevelCompleteView Build(SceneObject screens, int lastLevel)
     {
         var root = Ui.Fill(Ui.Obj("LevelCompleteView", screens));
         var view = root.AddComponent<LevelCompleteView>();
         view.lastLevel = lastLevel <= 0 ? int.MaxValue : lastLevel;
-        var card = Ui.OverlayCard(root, CardW, CardH, null, null, view.OnAnimationComplete, unscaled: false);
+        // Everything the player sees, so its appearance can wait a moment after a full bar.
+        var content = Ui.Fill(Ui.Obj("Content", root));
+        view.content = content;
+        var card = Ui.OverlayCard(content, CardW, CardH, null, null, view.OnAnimationComplete, unscaled: false);
 
-        // Ribbon with the headline, one for each ending.
-        var won = Ui.Fill(Ui.Obj("Completed", card));
-        Ui.Box(won, "Ribbon", 110, -50, CardW - 220, 140, Theme.Mint, 70, Theme.ShadowSmall);
-        Ui.Text(won, "Title", 110, -50, CardW - 220, 130, "LEVEL COMPLETE", Theme.Heading - 8, Theme.Text, bold: true);
-        Ui.Picture(won, "Party", "Ui/party", 40, -80, 130, 130);
-        view.levelComplete = won;
+        view.levelComplete = Ribbon(card, "Completed", "LEVEL COMPLETE", Theme.Mint, Theme.MintDark);
+        view.levelFailed = Ribbon(card, "Failed", "LEVEL FAILED", Theme.Coral, Theme.CoralDark);
 
-        var failed = Ui.Fill(Ui.Obj("Failed", card));
-        Ui.Box(failed, "Ribbon", 110, -50, CardW - 220, 140, Theme.Coral, 70, Theme.ShadowSmall);
-        Ui.Text(failed, "Title", 110, -50, CardW - 220, 130, "LEVEL FAILED", Theme.Heading - 8, Theme.Text, bold: true);
-        Ui.Picture(failed, "Sad", "Ui/sad", 40, -80, 130, 130);
-        view.levelFailed = failed;
-
-        // Three stars, the middle one raised; grey ones behind show what could be earned.
         var stars = new SceneObject[3];
-        float[] xs = [140, 345, 570];
-        float[] ys = [200, 150, 200];
-        float[] sizes = [190, 210, 190];
         for (var i = 0; i < 3; i++)
         {
-            Ui.Picture(card, "Empty" + i, "Ui/star_empty", xs[i], ys[i], sizes[i], sizes[i]).Color = Rgba.White.WithAlpha((byte)110);
-            stars[i] = Ui.Picture(card, "Star" + i, "Ui/star", xs[i], ys[i], sizes[i], sizes[i]).Owner;
-            var twinkle = stars[i].AddComponent<TweenAnimation>();
-            twinkle.Kind = TweenKind.PopIn;
-            twinkle.Duration = 0.35f + 0.12f * i;
-            twinkle.Loop = false;
+            Ui.Picture(card, "Empty" + i, "Ui/star_empty", StarX[i], StarY[i], StarSize[i], StarSize[i]).Color = Rgba.White.WithAlpha((byte)110);
+            stars[i] = Ui.Picture(card, "Star" + i, "Ui/star", StarX[i], StarY[i], StarSize[i], StarSize[i]).Owner;
+            var land = stars[i].AddComponent<TweenAnimation>();
+            land.Kind = TweenKind.PopIn;
+            land.Duration = StarPop;
+            land.Delay = StarFirst + StarGap * i;
+            land.Loop = false;
+            var index = i;
+            land.OnComplete.Add(() => view.OnStarLanded(index));
         }
         view.stars = stars;
 
-        view.levelMessage = Ui.Text(card, "Message", 40, 420, CardW - 80, 100, "", Theme.Heading, Theme.Ink, bold: true);
+        // The message, the time taken and the notes, stacked and centred between the stars and
+        // the buttons; whatever a result does not show takes no room.
+        var middle = Ui.Rect(Ui.Obj("Middle", card), 0, MiddleY, CardW, MiddleH);
+        var column = middle.AddComponent<VerticalLayout>();
+        column.Spacing = 22;
+        column.CenterColumn = true;
+        view.levelMessage = Ui.Label(Sized(middle, "Message", CardW - 80, 96), "", Theme.Heading, Theme.Ink, bold: true);
 
-        // The time taken only means something for a finished level, so it sits in that group.
-        var timeRow = Ui.Box(won, "TimeRow", 200, 540, CardW - 400, 100, Rgba.Hex("#EFEAFB"), 50);
-        Ui.Picture(timeRow.Owner, "Clock", "Ui/clock", 26, 14, 72, 72);
-        view.textTime = Ui.Text(timeRow.Owner, "Time", 90, 0, CardW - 400 - 110, 100, "00:00:000", Theme.Body, Theme.Ink, bold: true);
+        var timeRow = Sized(middle, "TimeRow", TimeW, TimeH);
+        Ui.Shape(timeRow, Rgba.Hex("#EFEAFB"), TimeH / 2);
+        Ui.Tinted(Ui.Picture(timeRow, "Clock", "Glyphs/timer", 34, 24, 56, 56), Theme.InkSoft);
+        Ui.Text(timeRow, "Caption", 110, 0, 220, TimeH, "Time taken", Theme.Small, Theme.InkSoft, bold: true, align: TextAlign.Left);
+        view.textTime = Ui.Text(timeRow, "Time", 300, 0, TimeW - 336, TimeH, "00:00:000", Theme.Body, Theme.Ink, bold: true, align: TextAlign.Right);
+        view.timeRow = timeRow;
 
-        view.notEnoughStar = Ui.Text(card, "NotEnoughStars", 70, 670, CardW - 140, 130,
+        view.notEnoughStar = Ui.Label(Sized(middle, "NotEnoughStars", CardW - 140, 120),
             LevelCompleteView.NoStarText, Theme.Small, Theme.InkSoft, wrap: true).Owner;
-        view.allLevelsDone = Ui.Text(card, "AllDone", 70, 670, CardW - 140, 130,
+        view.allLevelsDone = Ui.Label(Sized(middle, "AllDone", CardW - 140, 110),
             "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
 
         // Home, Replay and Next in a centred row; without Next the other two close up.
-        const float bw = 250, bh = 170;
-        var row = Ui.Rect(Ui.Obj("Buttons", card), 40, 860, CardW - 80, bh + 60);
+        var row = Ui.Rect(Ui.Obj("Buttons", card), 40, ButtonsY, CardW - 80, ButtonH + 60);
         var rowLayout = row.AddComponent<HorizontalLayout>();
         rowLayout.Spacing = 15;
         rowLayout.CenterRow = true;
-        ResultButton(row, "HomeButton", "Home", "Glyphs/home", Theme.Sky, Theme.SkyDark, view.OnHome, bw, bh);
-        ResultButton(row, "ReplayButton", "Replay", "Glyphs/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, bw, bh);
-        view.nextButton = ResultButton(row, "NextButton", "Next", "Glyphs/next", Theme.Mint, Theme.MintDark, view.OnNext, bw, bh);
+        ResultButton(row, "HomeButton", "Home", "Glyphs/home", Theme.Sky, Theme.SkyDark, view.OnHome, ButtonW, ButtonH);
+        ResultButton(row, "ReplayButton", "Replay", "Glyphs/replay", Theme.Accent, Theme.AccentDark, view.OnReplay, ButtonW, ButtonH);
+        view.nextButton = ResultButton(row, "NextButton", "Next", "Glyphs/next", Theme.Mint, Theme.MintDark, view.OnNext, ButtonW, ButtonH);
 
-        var confetti = Ui.Particles(Ui.Centered(Ui.Obj("Celebration", root), 0, -560, 10, 10), ParticleShape.Square, Theme.Confetti,
+        var confetti = Ui.Particles(Ui.Centered(Ui.Obj("Celebration", content), 0, -560, 10, 10), ParticleShape.Square, Theme.Confetti,
             count: 90, lifetime: 2.2f, speed: (3f, 6.5f), gravity: -5f, size: (16, 32));
         confetti.SpreadDegrees = 110;
         confetti.EmitArea = new System.Numerics.Vector2(1.6f, 0.1f);
         view.particleSystem = confetti;
         return view;
+    }
+
+    /// <summary>The headline on a raised ribbon across the card's top edge.</summary>
+    private static SceneObject Ribbon(SceneObject card, string name, string title, Rgba face, Rgba side)
+    {
+        var group = Ui.Fill(Ui.Obj(name, card));
+        var x = (CardW - RibbonW) / 2;
+        Ui.Box(group, "RibbonSide", x, RibbonY + 10, RibbonW, RibbonH, side, RibbonH / 2, Theme.ShadowSmall);
+        Ui.Box(group, "Ribbon", x, RibbonY, RibbonW, RibbonH, face, RibbonH / 2);
+        Ui.Text(group, "Title", x, RibbonY, RibbonW, RibbonH, title, Theme.Heading - 8, Theme.Text, bold: true);
+        return group;
+    }
+
+    /// <summary>An empty child of the given size, for a layout to place.</summary>
+    private static SceneObject Sized(SceneObject parent, string name, float w, float h)
+    {
+        var obj = Ui.Obj(name, parent);
+        obj.Transform.AnchorMin = obj.Transform.AnchorMax = new System.Numerics.Vector2(0, 1);
+        obj.Transform.SizeDelta = new System.Numerics.Vector2(w, h);
+        return obj;
     }
 
     /// <summary>A big icon button with its caption under it, as one piece for the row.</summary>

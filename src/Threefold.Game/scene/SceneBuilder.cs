@@ -85,7 +85,9 @@ internal static class SceneBuilder
         };
         var gamePlayView = GamePlayScreen.Build(screens, settings, gamePlay, grid);
         views.Add(gamePlayView);
-        views.Add(ResultScreen.Build(screens, lastLevel));
+        var result = ResultScreen.Build(screens, lastLevel);
+        result.barShake = gamePlayView.Owner.FindChild("Bar")?.GetComponent<TweenAnimation>();
+        views.Add(result);
         views.Add(MenuScreens.BuildInfo(screens));
         views.Add(MenuScreens.BuildPause(screens));
         views.Add(MenuScreens.BuildOneMoreChance(screens));

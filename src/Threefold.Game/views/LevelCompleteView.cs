@@ -21,10 +21,22 @@ public class LevelCompleteView : BaseView
     /// <summary>Shown instead of Next after the last level there is.</summary>
     public SceneObject? allLevelsDone;
     public ParticleEffect? particleSystem;
+    /// <summary>Everything the player sees of the screen: after a full bar it appears a moment
+    /// late, while the bar shakes, so the player sees why the level was lost.</summary>
+    public SceneObject? content;
+    public TweenAnimation? barShake;
+    public float barFullPause = 0.6f;
+    /// <summary>The row of the time taken: shown for a completed level only.</summary>
+    public SceneObject? timeRow;
+    /// <summary>An advert, when one is due, waits until the card has been up this long.</summary>
+    public float advertAfter = 1.5f;
     /// <summary>Number of authored levels; Next never leads past the last one.</summary>
     public int lastLevel = int.MaxValue;
 
     private int star;
+    private bool m_advertDue;
+    private DelayedCall? m_reveal;
+    private DelayedCall? m_advert;
     private readonly string[] messages = ["Not so fast!", "NICE!", "YOU'RE AWESOME", "Too slow.. Try again"];
 
     // The line under a result without stars says what went wrong.
@@ -39,7 +51,9 @@ public class LevelCompleteView : BaseView
         base.Show();
         var gamePlay = Manager.GamePlayManager!;
         star = gamePlay.Stars;
-        if (Rng.Range(0, 4) <= 1) Manager.AdManager?.ShowInterstitileAd();
+        // Drawn now, shown once the card has been seen (OnAnimationComplete).
+        m_advertDue = Rng.Range(0, 4) <= 1;
+        Appear(gamePlay.Attempt.Ending == AttemptEnd.BarFull ? barFullPause : 0);
         if (gamePlay.MIsLevelComplete)
         {
             OnLevelComplete();
@@ -63,6 +77,39 @@ public class LevelCompleteView : BaseView
     {
         GamePlayManager.onReplay -= GamePlayManager_OnReplay;
         HideStars();
+        CancelPending();
+        m_advertDue = false;
+    }
+
+    private void Appear(float after)
+    {
+        CancelPending();
+        if (content == null) return;
+        if (after <= 0)
+        {
+            content.SetActive(true);
+            return;
+        }
+        content.SetActive(false);
+        barShake?.Restart();
+        m_reveal = Tween.Delay(after, () => content.SetActive(true), this);
+    }
+
+    private void CancelPending()
+    {
+        m_reveal?.Cancel();
+        m_advert?.Cancel();
+        m_reveal = m_advert = null;
+    }
+
+    /// <summary>The card is in view: true from the moment it starts to pop in.</summary>
+    public bool CardShown => Owner.ActiveInHierarchy && (content == null || content.ActiveSelf);
+
+    /// <summary>One of this result's stars has landed on the card.</summary>
+    public void OnStarLanded(int index)
+    {
+        var audio = Manager.AudioManager;
+        if (audio != null && index >= 0 && index < audio.starClips.Length) audio.PlayItemSound(audio.starClips[index]);
     }
 
     private void HideStars()
@@ -74,12 +121,14 @@ public class LevelCompleteView : BaseView
     {
         levelComplete?.SetActive(true);
         levelFailed?.SetActive(false);
+        timeRow?.SetActive(true);
     }
 
     public void OnLevelfailed()
     {
         levelComplete?.SetActive(false);
         levelFailed?.SetActive(true);
+        timeRow?.SetActive(false);
     }
 
     private void InitStar()
@@ -127,6 +176,9 @@ public class LevelCompleteView : BaseView
     public void OnAnimationComplete()
     {
         if (Manager.GamePlayManager!.MIsLevelComplete) particleSystem?.Play();
+        if (!m_advertDue) return;
+        m_advertDue = false;
+        m_advert = Tween.Delay(advertAfter, () => Manager.AdManager?.ShowInterstitileAd(), this);
     }
 
     public void OnHome() => Scenes.Load(Scenes.ActiveName);

@@ -80,6 +80,41 @@ public class SecondChanceTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_tile_that_fills_the_bar_as_the_time_runs_out_never_ends_the_level_under_the_second_chance(int framesBefore)
+    {
+        // The time-out comes a few fixed steps after the clock passes zero; run it out at each
+        // frame of the seventh tile's flight, so one of them falls in the frame it lands.
+        using var fx = Rig.Board("########", "#");
+        using var game = AttemptMoves.StartWithVideo();
+        using var endings = new Endings();
+        var tiles = game.Icons("ABCDEFGII");
+        game.TapEach(tiles.Take(6));
+        tiles[6].OnClickItem();
+        game.Frames(framesBefore);
+        game.Timer().Seconds = -game.Timer().GetMaxTime();
+        Assert.True(game.RunUntil(() => game.Shown<OneMoreChanceView>() || game.ResultShown(), 0.5));
+        game.Frames(3);
+
+        var chance = game.Shown<OneMoreChanceView>();
+        Assert.False(chance && game.ResultShown(), "the level ended under the second chance");
+        Assert.Equal(chance ? 0 : 1, endings.Total);
+        if (!chance) return;
+        game.Advance(0.5);
+        game.NoThanks();
+        Assert.Equal(1, endings.Total);
+        Assert.True(game.ResultShown());
+    }
+
+    [Theory]
     [MemberData(nameof(WorkUnderWay))]
     public void Work_under_way_at_the_time_out_waits_for_the_choice_and_the_attempt_ends_once(string rows, string icons, string choice, bool won)
     {

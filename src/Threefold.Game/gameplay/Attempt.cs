@@ -120,6 +120,10 @@ namespace Pavo.GamePlay
         /// <summary>Runs the calls that are due, in the order of their times (once a frame).</summary>
         public void RunDueCalls()
         {
+            // The clock stops when the attempt starts to wait, but calls fall due up to that very
+            // moment: one that comes due in the frame the wait began (a tile that fills the bar
+            // as the time runs out) waits too, rather than ending the attempt under the choice.
+            if (IsAwaitingSecondChance || m_popupUp) return;
             for (var guard = 0; guard < 100 && m_calls.Count > 0; guard++)
             {
                 var now = Now + 1e-6;

@@ -49,8 +49,8 @@ public class InvariantTests
                 attempts++;
                 // A reward that came in with the ending may have its popup over the card.
                 FinishAnyAdvert(game, rnd);
-                // The card itself comes a moment after a full bar.
-                game.Advance(0.8);
+                // The card itself comes a moment after a full bar, and pops in.
+                game.Advance(1.0);
                 var popup = game.Get<GeneralPopup>();
                 if (popup.Owner.ActiveSelf) game.Click(Rig.Named(popup.Owner, "CloseButton"));
                 game.Click(Rig.Named(game.Result().Owner, "ReplayButton"));

@@ -9,7 +9,7 @@ namespace Pavo.UI
     /// The clock's last seconds: from ten seconds left it turns red, beats, and ticks once a
     /// second, until the level ends or the time is refilled. It only watches the level timer.
     /// </summary>
-    public class ClockAlarm : Component
+    public class ClockAlarm : Component, IFrameUpdate
     {
         public LevelTimer? timer;
         public Image? pill;
@@ -37,7 +37,7 @@ namespace Pavo.UI
             Set(false);
         }
 
-        protected override void OnFrame()
+        void IFrameUpdate.OnFrame()
         {
             if (timer == null) return;
             var left = timer.Seconds;
@@ -65,7 +65,7 @@ namespace Pavo.UI
     /// A star the clock takes falls out of the star bar: a copy of it drops, shrinks and fades,
     /// with a falling note. The markers themselves are the star bar's; this only watches them.
     /// </summary>
-    public class StarDrop : Component
+    public class StarDrop : Component, IFrameUpdate
     {
         public DiamondProgressBar? bar;
         /// <summary>One falling copy per marker, switched off while it rests.</summary>
@@ -104,7 +104,7 @@ namespace Pavo.UI
             foreach (var g in ghosts) g.Owner.SetActive(false);
         }
 
-        protected override void OnFrame()
+        void IFrameUpdate.OnFrame()
         {
             if (bar == null) return;
             var dt = GameClock.Delta;

@@ -32,6 +32,7 @@ internal sealed class BenchRun
     private TimeSpan _cpuStart;
     private long _quadStart, _switchStart;
     private double _pixelStart;
+    private long _allocStart;
     private readonly List<(string Name, int From)> _tour = new();
     private long _shownAt = Stopwatch.GetTimestamp();
     private int _tourStep;
@@ -104,6 +105,7 @@ internal sealed class BenchRun
             _quadStart = DrawStats.Quads;
             _switchStart = DrawStats.TextureSwitches;
             _pixelStart = DrawStats.RedrawnPixels;
+            _allocStart = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
@@ -126,10 +128,11 @@ internal sealed class BenchRun
         var switches = (double)(DrawStats.TextureSwitches - _switchStart) / n;
         var window = (double)Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight();
         var redrawn = (DrawStats.RedrawnPixels - _pixelStart) / n / window;
+        var allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / n;
         Console.Out.WriteLine(string.Format(inv, "bench: {0}, {1} frames at {2}×{3} after {4} warm-up frames, vsync off",
             what, n, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), WarmUpFrames));
         Console.Out.WriteLine(string.Format(inv, "  frame mean {0:0.000} ms, p95 {1:0.000} ms; processor {2:0.000} ms a frame (all threads)", mean, p95, cpu));
-        Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame; {2:0.000} of the window drawn again", quads, switches, redrawn));
+        Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame; {2:0.000} of the window drawn again; {3:0} bytes allocated", quads, switches, redrawn, allocated));
 
         var json = new StringBuilder();
         json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000}");

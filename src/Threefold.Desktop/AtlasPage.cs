@@ -37,6 +37,8 @@ internal sealed unsafe class AtlasPage
     }
 
     public Texture2D Texture;
+    /// <summary>Shared pages can be drawn into (prepared shapes are); others hold one picture.</summary>
+    public RenderTexture2D Target;
     public readonly bool Shared;
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -51,12 +53,18 @@ internal sealed unsafe class AtlasPage
 
     public static AtlasPage CreateShared(RlImage shapes)
     {
-        var img = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        var img = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
         Buffer.MemoryCopy(shapes.Data, img.Data, (long)Size * Size * 4, (long)shapes.Width * shapes.Height * 4);
-        var page = new AtlasPage(Raylib.LoadTextureFromImage(img), shared: true);
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        // Filled by upload, not by drawing: a page may be made in the middle of a clipped frame.
+        Raylib.UpdateTexture(target.Texture, img.Data);
         Raylib.UnloadImage(img);
-        return page;
+        return new AtlasPage(target.Texture, shared: true) { Target = target };
     }
+
+    /// <summary>The shape regions alone, in a texture of their own: what prepared shapes are
+    /// drawn from, since a page cannot be read while it is drawn into.</summary>
+    public static AtlasPage CreateShapeSource(RlImage shapes) => new(Raylib.LoadTextureFromImage(shapes), shared: false);
 
     /// <summary>A page for one large picture.</summary>
     public static AtlasPage CreateSingle(int width, int height, byte[] pixels)
@@ -88,8 +96,7 @@ internal sealed unsafe class AtlasPage
         return true;
     }
 
-    /// <summary>Sends one picture's pixels, as they are (the colours bled into transparent pixels
-    /// included), to its rectangle of the page.</summary>
+    /// <summary>Sends one picture's premultiplied pixels to its rectangle of the page.</summary>
     public void Put(int x, int y, int w, int h, byte[] pixels)
     {
         fixed (byte* p = pixels) Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);
@@ -97,7 +104,9 @@ internal sealed unsafe class AtlasPage
 
     public void Unload()
     {
-        if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+        if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+        else if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+        Target = default;
         Texture = default;
     }
 
@@ -106,13 +115,14 @@ internal sealed unsafe class AtlasPage
     /// (soft shadows, in nine slices).</summary>
     public static RlImage ShapeImage()
     {
-        var img = Raylib.GenImageColor(Size, ShapeBand, new Color(255, 255, 255, 0));
+        var img = Raylib.GenImageColor(Size, ShapeBand, new Color(0, 0, 0, 0));
         var px = (uint*)img.Data;
         var w = img.Width;
         void Put(int x, int y, float alpha)
         {
+            // White, premultiplied: every channel is the coverage.
             var a = (uint)Math.Clamp(alpha * 255f + 0.5f, 0, 255);
-            px[y * w + x] = 0x00FFFFFFu | (a << 24);
+            px[y * w + x] = a | (a << 8) | (a << 16) | (a << 24);
         }
         var white = White;
         for (var y = 0; y < (int)white.Height; y++)

@@ -185,7 +185,7 @@ internal sealed class FontSet : IDisposable
 
     private unsafe FontFace Face(Weight weight, int index)
     {
-        if (weight.Path == null) return weight.BuiltIn ??= new FontFace(Raylib.GetFontDefault(), owned: false);
+        if (weight.Path == null) return weight.BuiltIn ??= new FontFace(PremultipliedDefault(), owned: false);
         var face = weight.Faces[index];
         if (face != null) return face;
         // Made ahead on the worker, or now if it has not come to this size yet.
@@ -195,6 +195,12 @@ internal sealed class FontSet : IDisposable
             _log.Write(LogLevel.Error, $"Font {weight.Path} could not be read; text uses the built-in font.");
             weight.Path = null;
             return Face(weight, index);
+        }
+        // White glyphs premultiplied: the grey channel is the coverage.
+        if (glyphs.Atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var px = (byte*)glyphs.Atlas.Data;
+            for (var i = 0; i < glyphs.Atlas.Width * glyphs.Atlas.Height; i++) px[2 * i] = px[2 * i + 1];
         }
         var font = new Font
         {
@@ -212,6 +218,24 @@ internal sealed class FontSet : IDisposable
         face = new FontFace(font, owned: true);
         weight.Faces[index] = face;
         return face;
+    }
+
+    private static bool s_defaultPremultiplied;
+
+    /// <summary>raylib's own font, its texture premultiplied once like every other.</summary>
+    private static unsafe Font PremultipliedDefault()
+    {
+        var font = Raylib.GetFontDefault();
+        if (s_defaultPremultiplied) return font;
+        s_defaultPremultiplied = true;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Gpu.Premultiply(new Span<byte>(image.Data, image.Width * image.Height * 4));
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        // The default font is shared with raylib; ours gets its own premultiplied texture.
+        font.Texture = tex;
+        return font;
     }
 
     /// <summary>Rasterises every size of both weights on a worker, the likeliest first, so text

@@ -183,7 +183,11 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             // The benchmark's floor clears and presents every frame, whatever the renderer would skip.
             if (_options.BenchEmpty) Raylib.ClearBackground(SceneRenderer.Backdrop);
-            else _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
+            else
+            {
+                if (_options.BenchWhole) _renderer!.RedrawAll();
+                _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
+            }
             var lastFrame = bench?.LastFrame ?? (limit != null && frames + 1 >= limit.Value);
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;

@@ -24,6 +24,8 @@ internal sealed class HostOptions
     public bool BenchScene;
     /// <summary>The benchmark's floor: the same loop and window with nothing to draw.</summary>
     public bool BenchEmpty;
+    /// <summary>The renderer draws every frame whole, as on a first showing.</summary>
+    public bool BenchWhole;
     /// <summary>A screen for the benchmark to open (menu, categories, map, or tour).</summary>
     public string? BenchScreen;
     public bool AutoPlay;
@@ -62,6 +64,7 @@ internal sealed class HostOptions
             sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
             sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
             sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
+            sb.AppendLine("  --bench-whole         draw every frame whole, as a screen's first showing is drawn");
             sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
             sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
             sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
@@ -130,6 +133,7 @@ internal static class HostOptionParser
                 case "--help" or "-h": error = Switch(arg, inline, out o.Help); break;
                 case "--bench-scene": error = Switch(arg, inline, out o.BenchScene); break;
                 case "--bench-empty": error = Switch(arg, inline, out o.BenchEmpty); break;
+                case "--bench-whole": error = Switch(arg, inline, out o.BenchWhole); break;
                 case "--bench-screen":
                 {
                     var v = Value();

@@ -16,17 +16,25 @@ internal sealed class ScenePainter
     private readonly TextDraw _text;
     private readonly Shapes _shapes;
     private readonly DesktopPlatform _platform;
+    private readonly PreparedShapes _prepared;
     private Letterbox _box;
 
     public ScenePainter(TextureCache textures, Shapes shapes, TextDraw text, DesktopPlatform platform)
     {
         _textures = textures;
+        _prepared = new PreparedShapes(textures);
         _shapes = shapes;
         _text = text;
         _platform = platform;
     }
 
     public Letterbox Box { get => _box; set => _box = value; }
+
+    /// <summary>Whether solid shapes are drawn from prepared pictures (else always as shapes).</summary>
+    public bool UsePrepared { get; set; } = true;
+
+    /// <summary>Draws the shapes asked for while measuring into their pages; before any drawing.</summary>
+    public void PrepareShapes() => _prepared.Render();
 
     public void Paint(DrawnItem item)
     {
@@ -50,9 +58,17 @@ internal sealed class ScenePainter
     /// before anything of the frame is drawn.</summary>
     public void Prepare(DrawnItem item)
     {
-        if (item.Component is not EngineImage { Sprite: { } sprite }) return;
+        if (item.Component is not EngineImage img) return;
         var rect = WindowRect(item, item.State, out _, out _);
-        _textures.Get(sprite, MathF.Max(rect.Width, rect.Height));
+        if (img.Sprite is { } sprite)
+        {
+            _textures.Get(sprite, MathF.Max(rect.Width, rect.Height));
+            return;
+        }
+        var partial = img.FillMethod != FillMethod.None && img.FillAmount < 1;
+        if (img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
+        var unit = PixelsPerUnit(item, item.State);
+        _prepared.Ask(Look(img, rect, Radius(img, rect, unit), unit, Tint(img.Color, item.State), item.State));
     }
 
     /// <summary>The window pixels the item's drawing may touch, with a pixel to spare for soft rims.</summary>
@@ -184,47 +200,30 @@ internal sealed class ScenePainter
 
         var shape = img.Shape;
         if (shape == ShapeKind.None) return;
-        var radius = shape switch
+        var radius = Radius(img, rect, unit);
+        if (!partial)
         {
-            ShapeKind.Rounded => MathF.Max(0, img.CornerRadius) * unit,
-            ShapeKind.Circle => MathF.Min(rect.Width, rect.Height) / 2,
-            _ => 0f,
-        };
-
-        if (img.ShadowOffset > 0 && color.A > 0 && !partial)
-        {
-            var shadow = Tint(img.ShadowColor, st);
-            var drop = img.ShadowOffset * unit;
-            var r = rect with { Y = rect.Y + drop };
-            _shapes.SoftShadow(r, radius, MathF.Max(1.5f, drop * 0.9f), shadow);
-        }
-
-        var outlined = img.OutlineWidth > 0 && img.OutlineColor.A > 0 && !partial;
-        var outlineColor = Tint(img.OutlineColor, st);
-        var outlineWidth = MathF.Max(1f, img.OutlineWidth * unit);
-        if (outlined && color.A == 255 && outlineColor.A == 255)
-        {
-            // Over an opaque face an outline is the shape in the outline's colour with the face
-            // inset on top: two fills instead of a band of thin quads.
-            _shapes.Fill(rect, radius, outlineColor);
-            var inner = new Rectangle(rect.X + outlineWidth, rect.Y + outlineWidth,
-                rect.Width - 2 * outlineWidth, rect.Height - 2 * outlineWidth);
-            _shapes.Fill(inner, MathF.Max(0, radius - outlineWidth), color);
+            var look = Look(img, rect, radius, unit, color, st);
+            if (UsePrepared && _prepared.TryDraw(look, rect, _shapes)) return;
+            PreparedShapes.Draw(_shapes, rect, radius, color, img.ShadowOffset * unit, Tint(img.ShadowColor, st),
+                img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0, Tint(img.OutlineColor, st));
             return;
         }
-
-        if (color.A > 0)
-        {
-            if (!partial) _shapes.Fill(rect, radius, color);
-            else if (fill == FillMethod.Horizontal)
-            {
-                _shapes.Fill(rect, radius, color, rect.X + rect.Width * amount);
-            }
-            else _shapes.RadialFill(rect, radius, amount, color);
-        }
-
-        if (outlined) _shapes.Outline(rect, radius, outlineWidth, outlineColor);
+        if (color.A == 0) return;
+        if (fill == FillMethod.Horizontal) _shapes.Fill(rect, radius, color, rect.X + rect.Width * amount);
+        else _shapes.RadialFill(rect, radius, amount, color);
     }
+
+    private static float Radius(EngineImage img, Rectangle rect, float unit) => img.Shape switch
+    {
+        ShapeKind.Rounded => MathF.Max(0, img.CornerRadius) * unit,
+        ShapeKind.Circle => MathF.Min(rect.Width, rect.Height) / 2,
+        _ => 0f,
+    };
+
+    private ShapeLook Look(EngineImage img, Rectangle rect, float radius, float unit, Color color, in DrawState st) =>
+        new(rect, radius, color, img.ShadowOffset * unit, Tint(img.ShadowColor, st),
+            img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0, Tint(img.OutlineColor, st));
 
     private void DrawSprite(EngineImage img, Rectangle rect, float unit, Color color, FillMethod fill, float amount,
         bool flipX, bool flipY, in DrawState st)

@@ -63,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether frames are drawn into the window's kept last frame (else into a texture).</summary>
     public bool DrawsInPlace => !_kept.Failed;
 
+    /// <summary>Whether solid shapes are drawn from prepared pictures, as they normally are.</summary>
+    public bool UsePreparedShapes { get => _painter.UsePrepared; set => _painter.UsePrepared = value; }
+
     /// <summary>Keeps the frame in a texture even where the window would keep it.</summary>
     public bool KeepFrameInTexture { get => _kept.NeverKept; set => _kept.NeverKept = value; }
 
@@ -104,18 +107,23 @@ internal sealed class SceneRenderer : IDisposable
         _probed = _kept.Probing;
         _redrawAll = false;
         _remeasure = false;
+        _painter.PrepareShapes();
 
         if (_kept.Failed)
         {
             Raylib.BeginTextureMode(_frameTexture);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Repair(ads);
+            Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             CopyOut();
         }
         else
         {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Repair(ads);
             _kept.Mark();
+            Raylib.EndBlendMode();
         }
     }
 

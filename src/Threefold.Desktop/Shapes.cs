@@ -66,12 +66,12 @@ internal sealed class Shapes
     public void Gradient(Rectangle r, Color top, Color bottom)
     {
         Begin();
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Gpu.VertexColor(top);
         Gpu.Vertex(r.X, r.Y);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Gpu.VertexColor(bottom);
         Gpu.Vertex(r.X, r.Y + r.Height);
         Gpu.Vertex(r.X + r.Width, r.Y + r.Height);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Gpu.VertexColor(top);
         Gpu.Vertex(r.X + r.Width, r.Y);
         End();
     }
@@ -162,7 +162,7 @@ internal sealed class Shapes
             var p0 = _a[i - 1];
             var p1 = Vector2.Lerp(p0, _a[i], t);
             // One fan triangle, as a quad with a repeated corner; counter-clockwise on screen.
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Gpu.VertexColor(c);
             V(centre); V(p1); V(p0); V(p0);
             if (soft) Quad(_b[i - 1], p0, p1, Vector2.Lerp(_b[i - 1], _b[i], t), clear, c);
             last = p1;
@@ -232,7 +232,7 @@ internal sealed class Shapes
         // Counter-clockwise on screen, as raylib's culling wants.
         if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
         Begin();
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Gpu.VertexColor(color);
         Gpu.Vertex(a.X, a.Y);
         Gpu.Vertex(b.X, b.Y);
         Gpu.Vertex(c.X, c.Y);
@@ -249,7 +249,7 @@ internal sealed class Shapes
         if (radius <= 0.2f || c.A == 0) return;
         var inner = radius * 0.45f;
         Begin();
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Gpu.VertexColor(c);
         for (var i = 0; i < 10; i++)
         {
             var a0 = angle - MathF.PI / 2 + i * MathF.PI / 5;
@@ -351,12 +351,12 @@ internal sealed class Shapes
 
     private static void Quad(Vector2 o0, Vector2 i0, Vector2 i1, Vector2 o1, Color oc, Color ic)
     {
-        Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
+        Gpu.VertexColor(oc);
         Gpu.Vertex(o0.X, o0.Y);
-        Rlgl.Color4ub(ic.R, ic.G, ic.B, ic.A);
+        Gpu.VertexColor(ic);
         Gpu.Vertex(i0.X, i0.Y);
         Gpu.Vertex(i1.X, i1.Y);
-        Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
+        Gpu.VertexColor(oc);
         Gpu.Vertex(o1.X, o1.Y);
     }
 

@@ -43,7 +43,27 @@ internal sealed unsafe class TextureCache : IDisposable
         _log = log;
         _shapes = AtlasPage.ShapeImage();
         _pages.Add(AtlasPage.CreateShared(_shapes));
+        ShapeSource = AtlasPage.CreateShapeSource(_shapes);
     }
+
+    /// <summary>The shape regions in a texture that is never drawn into.</summary>
+    public AtlasPage ShapeSource { get; }
+
+    /// <summary>Room for a prepared picture of w × h on a shared page, a new one if need be
+    /// (up to <see cref="MaxPages"/> pages in all).</summary>
+    public bool Reserve(int w, int h, out AtlasPage page, out int x, out int y)
+    {
+        foreach (var p in _pages)
+            if (p.TryPack(w, h, out x, out y)) { page = p; return true; }
+        page = null!;
+        x = y = 0;
+        if (_pages.Count >= MaxPages) return false;
+        page = AtlasPage.CreateShared(_shapes);
+        _pages.Add(page);
+        return page.TryPack(w, h, out x, out y);
+    }
+
+    private const int MaxPages = 8;
 
     /// <summary>The first page, for drawing shapes before any picture.</summary>
     public AtlasPage FirstPage => _pages[0];
@@ -145,6 +165,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var p in _pages) p.Unload();
         _pages.Clear();
+        ShapeSource.Unload();
         Raylib.UnloadImage(_shapes);
         _byPath.Clear();
         _bySprite.Clear();

@@ -56,6 +56,34 @@ public sealed class BoardRenderingTests
         Assert.Equal(0, Differ(undone, fresh, new Rectangle(0, 0, Width, Height)));
     }
 
+    [WindowFact]
+    public void Tiles_drawn_from_prepared_pictures_look_as_when_drawn_as_shapes()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetBool(DataManager.KIsInfoApeared, true);
+        using var game = GameHarness.Start(new HarnessOptions { Level = 40, Seed = 3, Preferences = prefs });
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+        window.Frames(game, box, 10);
+        var prepared = window.Capture(game, box, advance: false);
+        window.Renderer.UsePreparedShapes = false;
+        window.Renderer.RedrawAll();
+        var shapes = window.Capture(game, box, advance: false);
+
+        // The same pixels but for rounding and a quarter-pixel placement.
+        var board = BoardRect(game, box);
+        long sum = 0, n = 0, worst = 0;
+        Each(board, i =>
+        {
+            var d = Math.Abs(prepared[i].R - shapes[i].R) + Math.Abs(prepared[i].G - shapes[i].G) + Math.Abs(prepared[i].B - shapes[i].B);
+            sum += d;
+            n++;
+            worst = Math.Max(worst, d);
+        });
+        Assert.True(sum / (double)n < 0.5, $"prepared tiles differ by {sum / (double)n:0.00} a pixel on average");
+        Assert.True(worst <= 24, $"a pixel of a prepared tile differs by {worst}");
+    }
+
     private static Rectangle BoardRect(GameHarness game, Letterbox box)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

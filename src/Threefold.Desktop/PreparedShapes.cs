@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Threefold.Desktop;
+
+/// <summary>
+/// How a solid shape looks in the window: its size and where it falls within a pixel (both in
+/// quarters of a pixel), its corner radius, colours, shadow and outline. Two shapes with the same
+/// look draw the same pixels, so one prepared picture serves them all.
+/// </summary>
+internal readonly struct ShapeLook : IEquatable<ShapeLook>
+{
+    public readonly int W4, H4, Fx4, Fy4, Radius4, Drop4, Outline4;
+    public readonly uint Fill, Shadow, Outline;
+
+    public ShapeLook(Rectangle rect, float radius, Color fill, float drop, Color shadow, float outlineWidth, Color outline)
+    {
+        W4 = Q(rect.Width);
+        H4 = Q(rect.Height);
+        Fx4 = Q(rect.X) & 3;
+        Fy4 = Q(rect.Y) & 3;
+        Radius4 = Q(radius);
+        Drop4 = drop > 0 && shadow.A > 0 ? Q(drop) : 0;
+        Outline4 = outlineWidth > 0 && outline.A > 0 ? Q(outlineWidth) : 0;
+        Fill = Pack(fill);
+        Shadow = Drop4 > 0 ? Pack(shadow) : 0;
+        Outline = Outline4 > 0 ? Pack(outline) : 0;
+    }
+
+    private static int Q(float v) => (int)MathF.Round(v * 4);
+    private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    private static Color Unpack(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    public float Width => W4 / 4f;
+    public float Height => H4 / 4f;
+    public float Radius => Radius4 / 4f;
+    public float Drop => Drop4 / 4f;
+    public float OutlineWidth => Outline4 / 4f;
+    public Color FillColor => Unpack(Fill);
+    public Color ShadowColor => Unpack(Shadow);
+    public Color OutlineColor => Unpack(Outline);
+
+    /// <summary>Pixels the drawing reaches past the shape on every side: shadow, outline, soft rims.</summary>
+    public int Pad
+    {
+        get
+        {
+            var pad = 1.5f;
+            if (Drop4 > 0) pad += Drop * 1.3f + MathF.Max(Radius, MathF.Max(1.5f, Drop * 0.9f));
+            if (Outline4 > 0) pad += OutlineWidth + 1;
+            return (int)MathF.Ceiling(pad);
+        }
+    }
+
+    public bool Equals(ShapeLook o) =>
+        W4 == o.W4 && H4 == o.H4 && Fx4 == o.Fx4 && Fy4 == o.Fy4 && Radius4 == o.Radius4 && Drop4 == o.Drop4 &&
+        Outline4 == o.Outline4 && Fill == o.Fill && Shadow == o.Shadow && Outline == o.Outline;
+
+    public override bool Equals(object? obj) => obj is ShapeLook o && Equals(o);
+    public override int GetHashCode() => HashCode.Combine(HashCode.Combine(W4, H4, Fx4, Fy4, Radius4), Drop4, Outline4, Fill, Shadow, Outline);
+}
+
+/// <summary>
+/// Solid shapes (a tile's side and face, its covered shade, a slot, a badge) drawn once per look
+/// into an atlas page, then drawn as one quad wherever that look appears: a tile costs its
+/// pictures, not the two dozen quads of its shadow, rounded corners and fills. A look is prepared
+/// the second time it is asked for, so sizes that pass in an animation are drawn as shapes.
+/// </summary>
+internal sealed class PreparedShapes
+{
+    /// <summary>Larger shapes (panels, cards, the background) are few: drawn as shapes.</summary>
+    private const int MaxCell = 200;
+    private const int MaxLooks = 2048;
+
+    private readonly struct Cell(AtlasPage page, Rectangle source, int pad)
+    {
+        public readonly AtlasPage Page = page;
+        public readonly Rectangle Source = source;
+        public readonly int Pad = pad;
+    }
+
+    private readonly TextureCache _textures;
+    private readonly Shapes _source;
+    private readonly Dictionary<ShapeLook, Cell> _cells = new();
+    private readonly HashSet<ShapeLook> _askedOnce = new();
+    private readonly List<(ShapeLook Look, AtlasPage Page, int X, int Y)> _queue = new();
+
+    public PreparedShapes(TextureCache textures)
+    {
+        _textures = textures;
+        _source = new Shapes(textures.ShapeSource);
+    }
+
+    /// <summary>Asks for the look to be prepared (while measuring, before anything is drawn).</summary>
+    public void Ask(in ShapeLook look)
+    {
+        if (_cells.ContainsKey(look) || _cells.Count >= MaxLooks) return;
+        var pad = look.Pad;
+        int w = (int)MathF.Ceiling(look.Width + 1) + 2 * pad, h = (int)MathF.Ceiling(look.Height + 1) + 2 * pad;
+        if (w > MaxCell || h > MaxCell) return;
+        if (_askedOnce.Add(look))
+        {
+            if (_askedOnce.Count > 4 * MaxLooks) _askedOnce.Clear();
+            return;
+        }
+        if (!_textures.Reserve(w, h, out var page, out var x, out var y)) return;
+        // Pictures are sent to texture rows y to y + h; a drawing lands there from the other
+        // end of the page, upside down, so it is read back flipped.
+        _cells[look] = new Cell(page, new Rectangle(x, y, w, -h), pad);
+        _queue.Add((look, page, x, page.Texture.Height - y - h));
+    }
+
+    /// <summary>Draws the looks asked for into their pages, all in one pass per page.</summary>
+    public void Render()
+    {
+        if (_queue.Count == 0) return;
+        AtlasPage? open = null;
+        foreach (var (look, page, x, y) in _queue)
+        {
+            if (!ReferenceEquals(open, page))
+            {
+                if (open != null) Close();
+                open = page;
+                Raylib.BeginTextureMode(page.Target);
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            }
+            var pad = look.Pad;
+            var cell = _cells[look].Source;
+            Raylib.BeginScissorMode(x, y, (int)cell.Width, (int)-cell.Height);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            var rect = new Rectangle(x + pad + look.Fx4 / 4f, y + pad + look.Fy4 / 4f, look.Width, look.Height);
+            Draw(_source, rect, look.Radius, look.FillColor, look.Drop, look.ShadowColor, look.OutlineWidth, look.OutlineColor);
+            Raylib.EndScissorMode();
+        }
+        Close();
+        _queue.Clear();
+
+        static void Close()
+        {
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Draws the look from its prepared picture, if it has one, with the shape's
+    /// rectangle at <paramref name="rect"/>.</summary>
+    public bool TryDraw(in ShapeLook look, Rectangle rect, Shapes shapes)
+    {
+        if (!_cells.TryGetValue(look, out var cell) || IsQueued(look)) return false;
+        var w = cell.Source.Width;
+        var h = -cell.Source.Height;
+        // The whole pixel the shape starts in, once placed on the quarter pixel its look was drawn at.
+        var dst = new Rectangle(Whole(rect.X) - cell.Pad, Whole(rect.Y) - cell.Pad, w, h);
+        Gpu.Draw(cell.Page.Texture, cell.Source, dst, Vector2.Zero, 0, Color.White);
+        // Pictures and shapes drawn next share the page, and so the batch.
+        shapes.Page = cell.Page;
+        return true;
+    }
+
+    private static float Whole(float v) => MathF.Floor(MathF.Round(v * 4) / 4);
+
+    private bool IsQueued(in ShapeLook look)
+    {
+        for (var i = 0; i < _queue.Count; i++)
+            if (_queue[i].Look.Equals(look)) return true;
+        return false;
+    }
+
+    /// <summary>A solid shape with its soft shadow and outline, as drawn straight to the window.</summary>
+    public static void Draw(Shapes shapes, Rectangle rect, float radius, Color color, float drop, Color shadow,
+        float outlineWidth, Color outlineColor)
+    {
+        if (drop > 0 && shadow.A > 0 && color.A > 0)
+            shapes.SoftShadow(rect with { Y = rect.Y + drop }, radius, MathF.Max(1.5f, drop * 0.9f), shadow);
+        var outlined = outlineWidth > 0 && outlineColor.A > 0;
+        if (outlined && color.A == 255 && outlineColor.A == 255)
+        {
+            // Over an opaque face an outline is the shape in the outline's colour with the face
+            // inset on top: two fills instead of a band of thin quads.
+            shapes.Fill(rect, radius, outlineColor);
+            var inner = new Rectangle(rect.X + outlineWidth, rect.Y + outlineWidth,
+                rect.Width - 2 * outlineWidth, rect.Height - 2 * outlineWidth);
+            shapes.Fill(inner, MathF.Max(0, radius - outlineWidth), color);
+            return;
+        }
+        if (color.A > 0) shapes.Fill(rect, radius, color);
+        if (outlined) shapes.Outline(rect, radius, outlineWidth, outlineColor);
+    }
+}

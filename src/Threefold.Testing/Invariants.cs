@@ -85,6 +85,21 @@ public static class Invariants
             for (var j = i + 2; j < barList.Count; j++)
                 if (barList[j].CellItemId == id && barList[j - 1].CellItemId != id) return Fail("equal tiles apart in the bar");
         }
+
+        // The scene shows the rules: the same board list, bar, icons and covered tiles.
+        var play = hub.Play;
+        if (play != null)
+        {
+            if (!board.Select(t => t.TileIndex).SequenceEqual(play.BoardList)) return Fail("the board list differs from the rules'");
+            if (!barList.Select(t => t.TileIndex).SequenceEqual(play.BarTiles)) return Fail("the bar differs from the rules'");
+            foreach (var t in board)
+            {
+                if (t.CellItemId != play.Icon(t.TileIndex)) return Fail($"tile {t.TileIndex} shows another icon than the rules give it");
+                if (t.IsLocked == play.IsFree(t.TileIndex))
+                    return Fail($"tile {t.TileIndex} is {(t.IsLocked ? "locked" : "free")} against the rules (layer {t.GridLevel} cell {t.MGridCellNumber}, covers on screen " +
+                                $"[{string.Join(",", t.GetUpperTileIds())}], in the rules [{string.Join(",", play.Shape.Above(t.TileIndex).Where(play.IsOnBoard).Select(a => play.Shape.Spot(a).CellNumber))}])");
+            }
+        }
         return null;
     }
 

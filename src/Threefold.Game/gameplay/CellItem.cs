@@ -38,6 +38,9 @@ namespace Pavo.GamePlay
         public int MRowId { get => m_RowId; set => m_RowId = value; }
         public int MColId { get => m_ColId; set => m_ColId = value; }
         public bool IsLocked => m_IsLocked;
+
+        /// <summary>This tile's number in the board's rules (build order), −1 until it is built.</summary>
+        public int TileIndex { get; set; } = -1;
         public Button? Button => m_Button;
 
         protected override void OnCreated()
@@ -104,6 +107,8 @@ namespace Pavo.GamePlay
 
         public void SelectItemOnHint()
         {
+            // A tap that will not count must not uncover the tile: it would stay free under its cover.
+            if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
             UnLoackItem();
             OnClickItem();
         }
@@ -111,6 +116,8 @@ namespace Pavo.GamePlay
         public void UpdateCell(Cell cell, List<int> upperTileIds, List<int> lowerTileIds)
         {
             CellItemId = cell.cellItemId;
+            var gamePlay = Manager.GamePlayManager;
+            if (gamePlay != null && gamePlay.IsInPlay(this)) gamePlay.Play!.SetIcon(TileIndex, cell.cellItemId);
             RefreshIcon();
         }
 

@@ -12,7 +12,7 @@ namespace Pavo.GamePlay;
 /// </summary>
 public class ResultBar : Component, IFrameUpdate
 {
-    public const int Capacity = 7;
+    public const int Capacity = Rules.MatchBar.Capacity;
     public const float FlightTime = 0.15f;
     public const float RemovalDelay = 0.3f;
     public const float WinDelay = 0.5f;
@@ -80,38 +80,36 @@ public class ResultBar : Component, IFrameUpdate
 
     public int GetBarLength() => m_currentItems.Count;
 
-    private void GamePlayView_OnItemSelected(CellItem item)
-    {
-        UpdateBar(item);
-        Manager.GamePlayManager?.MCellItems.Remove(item);
-    }
+    private void GamePlayView_OnItemSelected(CellItem item) => UpdateBar(item);
 
+    /// <summary>Shows what the model made of the tile's selection: its place in the bar, the set
+    /// it completed, or a refusal by a full bar.</summary>
     public void UpdateBar(CellItem item)
     {
-        var id = item.CellItemId;
-        var n = m_currentItems.Count;
-        var index = n;
-        for (var i = 0; i <= n - 2; i++)
-        {
-            if (m_currentItems[i].CellItemId != id) continue;
-            index = m_currentItems[i + 1].CellItemId == id ? i + 2 : i + 1;
-            break;
-        }
-        SetItemInBar(item, index);
+        var gamePlay = Manager.GamePlayManager!;
+        var tap = gamePlay.LastSelection;
+        if (!gamePlay.IsInPlay(item) || tap.Tile != item.TileIndex) return;
+        SetItemInBar(item, tap.BarIndex, tap.Set);
     }
 
-    private void SetItemInBar(CellItem item, int siblingIndex)
+    private void SetItemInBar(CellItem item, int siblingIndex, int[]? completed)
     {
-        if (m_currentItems.Count >= Capacity)
+        if (siblingIndex < 0)
         {
             m_refused.Add(item);
             return;
         }
-        m_currentItems.Insert(siblingIndex, item);
+        var gamePlay = Manager.GamePlayManager!;
+        MirrorBar();
         List<CellItem>? set = null;
-        if (m_currentItems.Count >= 3) set = Check3Matched(item.CellItemId);
+        if (completed != null)
+        {
+            set = new List<CellItem>(3);
+            foreach (var t in completed) set.Add(gamePlay.TileView(t));
+            m_barItems.AddRange(set);
+        }
 
-        var completes = set != null && set.Contains(item);
+        var completes = set != null;
         var flight = new Flight
         {
             Item = item,
@@ -153,19 +151,13 @@ public class ResultBar : Component, IFrameUpdate
         }
     }
 
-    /// <summary>Takes out the first run of three tiles of <paramref name="cellId"/>, if any.</summary>
-    private List<CellItem>? Check3Matched(int cellId)
+    /// <summary>The bar list is the model's bar, tile for tile.</summary>
+    private void MirrorBar()
     {
-        for (var i = 0; i < m_currentItems.Count - 2; i++)
-        {
-            if (m_currentItems[i].CellItemId != cellId || m_currentItems[i + 1].CellItemId != cellId || m_currentItems[i + 2].CellItemId != cellId)
-                continue;
-            var set = new List<CellItem> { m_currentItems[i + 2], m_currentItems[i + 1], m_currentItems[i] };
-            m_currentItems.RemoveRange(i, 3);
-            m_barItems.AddRange(set);
-            return set;
-        }
-        return null;
+        var gamePlay = Manager.GamePlayManager!;
+        m_currentItems.Clear();
+        if (gamePlay.Play == null) return;
+        foreach (var t in gamePlay.Play.BarTiles) m_currentItems.Add(gamePlay.TileView(t));
     }
 
     private void Arrive(Flight flight)
@@ -283,9 +275,8 @@ public class ResultBar : Component, IFrameUpdate
             SceneObject.Destroy(flight.Place);
             m_flights.Remove(flight);
         }
-        m_currentItems.Remove(item);
+        MirrorBar();
         m_barItems.Remove(item);
-        Manager.GamePlayManager?.MCellItems.Add(item);
     }
 
     private Flight? FlightOf(CellItem item)

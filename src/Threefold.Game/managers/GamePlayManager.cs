@@ -1,4 +1,5 @@
 using Pavo.GamePlay;
+using Pavo.Rules;
 using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;
@@ -37,6 +38,8 @@ public class GamePlayManager : Manager, IFrameUpdate
     private int m_Pairs;
     private int m_Stars = 3;
     private int m_ReportedMissingTimes;
+    private PlayState? m_Play;
+    private CellItem[] m_TileViews = [];
 
     public bool MIsLevelComplete { get => m_IsLevelComplete; set => m_IsLevelComplete = value; }
     public int MTiles { get => m_Tiles; set => m_Tiles = value; }
@@ -54,6 +57,37 @@ public class GamePlayManager : Manager, IFrameUpdate
     }
 
     public int Stars { get => m_Stars; set => m_Stars = value; }
+
+    /// <summary>The rules of the board in play: the scene shows what this decides.</summary>
+    public PlayState? Play => m_Play;
+
+    /// <summary>What the model made of the last selection (read by the bar and the board).</summary>
+    public TapResult LastSelection { get; private set; }
+
+    /// <summary>The tile shown for tile <paramref name="index"/> of the model.</summary>
+    public CellItem TileView(int index) => m_TileViews[index];
+
+    /// <summary>A new board: its rules and the tiles that show them, in build order.</summary>
+    public void BeginBoard(PlayState play, CellItem[] tiles)
+    {
+        m_Play = play;
+        m_TileViews = tiles;
+        for (var t = 0; t < tiles.Length; t++) tiles[t].TileIndex = t;
+        m_CellItems = new List<CellItem>(tiles);
+    }
+
+    /// <summary>The board list follows the model's: build order, tiles put back at the end.
+    /// This is the only place that writes it during play.</summary>
+    public void SyncBoardList()
+    {
+        if (m_Play == null) return;
+        m_CellItems.Clear();
+        foreach (var t in m_Play.BoardList) m_CellItems.Add(m_TileViews[t]);
+    }
+
+    /// <summary>True when the tile belongs to the board in play.</summary>
+    public bool IsInPlay(CellItem item) =>
+        m_Play != null && item.TileIndex >= 0 && item.TileIndex < m_TileViews.Length && m_TileViews[item.TileIndex] == item;
 
     /// <summary>The attempt at the level now in play; its work runs on its clock.</summary>
     public Attempt Attempt { get; } = new();
@@ -94,7 +128,17 @@ public class GamePlayManager : Manager, IFrameUpdate
         for (var level = 0; level <= 64; level++) data.SetLevelAsUnlocked(level);
     }
 
-    public void RaiseOnItemSelectEvent(CellItem item) => onItemSelected?.Invoke(item);
+    public void RaiseOnItemSelectEvent(CellItem item)
+    {
+        if (IsInPlay(item))
+        {
+            // A tile that has already left the board cannot be taken twice.
+            if (!m_Play!.IsOnBoard(item.TileIndex)) return;
+            LastSelection = m_Play.Select(item.TileIndex);
+            SyncBoardList();
+        }
+        onItemSelected?.Invoke(item);
+    }
 
     public void RaisLevelCompleteEvent()
     {
@@ -190,22 +234,11 @@ public class GamePlayManager : Manager, IFrameUpdate
     private void PowerUpManagerOnOnHintItem()
     {
         var n = m_CellItems.Count;
-        if (n == 0) return;
-        var chosen = m_CellItems[Rng.Range(0, n)];
-        var hintList = new List<CellItem> { chosen };
-        var added = 0;
-        foreach (var item in m_CellItems)
-        {
-            if (added >= 2) break;
-            if (item.CellItemId == chosen.CellItemId && item.MGridCellNumber != chosen.MGridCellNumber)
-            {
-                hintList.Add(item);
-                added++;
-            }
-        }
+        if (n == 0 || m_Play == null) return;
+        var hintList = m_Play.HintTiles(Rng.Range(0, n));
         for (var k = 0; k < hintList.Count; k++)
         {
-            var tile = hintList[k];
+            var tile = m_TileViews[hintList[k]];
             // On the attempt's clock: the selections wait while the attempt does.
             Attempt.After(k * 0.35f, () =>
             {
@@ -222,15 +255,15 @@ public class GamePlayManager : Manager, IFrameUpdate
         var n = m_CellItems.Count;
         var h = n / 2;
         Log.Info(h);
-        if (n < 2) return;
-        for (var i = 0; i < h; i++)
+        if (n < 2 || m_Play == null) return;
+        m_Play.Reshape();
+        foreach (var t in m_Play.BoardList)
         {
-            var a = m_CellItems[i];
-            var b = m_CellItems[h + i];
-            var cellA = GetCell(a);
-            var cellB = GetCell(b);
-            a.UpdateCell(cellB, a.GetUpperTileIds(), a.GetLowerTileIds());
-            b.UpdateCell(cellA, b.GetUpperTileIds(), b.GetLowerTileIds());
+            var tile = m_TileViews[t];
+            if (tile.CellItemId == m_Play.Icon(t)) continue;
+            var cell = GetCell(tile);
+            tile.UpdateCell(new Cell(m_Play.Icon(t), cell.cellNumber, cell.gridLevelId, cell.cellRowId, cell.cellColId),
+                tile.GetUpperTileIds(), tile.GetLowerTileIds());
         }
     }
 

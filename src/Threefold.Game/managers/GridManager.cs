@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.Rules;
 using Pavo.Scriptables;
 using Threefold.Engine;
 
@@ -93,37 +94,12 @@ namespace Pavo.Managers
 
         public int GetCellId() => Rng.Range(1, categoryItemLength[(int)GamePlayManager!.MCategory] + 1);
 
+        /// <summary>The deal's ids in sets of three, drawn by the rules model with the game's
+        /// random numbers.</summary>
         public List<int> GetTileIds(int col)
         {
-            var ids = new List<int>();
-            var a = GetCellId();
-            var j = 0;
-            var sets = 0;
-            var rows = DataManager!.GridRow;
-            for (var k = 0; k < 4; k++)
-            {
-                var colBound = col - k;
-                if (colBound < 1) continue;
-                var grid = k < m_Grids.Count ? m_Grids[k] : null;
-                for (var c = 0; c < colBound; c++)
-                {
-                    for (var r = 0; r < rows - k; r++)
-                    {
-                        if (grid?.grid0 == null || grid.grid0.Length == 0) continue;
-                        if (r >= grid.grid0.Length || grid.grid0[r]?.rows == null || grid.grid0[r].rows.Length == 0) continue;
-                        var entries = grid.grid0[r].rows;
-                        if (c >= entries.Length || entries[c] != 1) continue;
-                        ids.Add(a);
-                        j++;
-                        if (j == 3)
-                        {
-                            a = GetCellId();
-                            sets++;
-                            j = 0;
-                        }
-                    }
-                }
-            }
+            var ids = TileDeal.TileIds(m_Grids, col, DataManager!.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
+                Runtime.Current.Random, out var sets, out var j);
             if (j != 0) Log.Info("level is uncomplete " + j.ToString(CultureInfo.InvariantCulture));
             GamePlayManager!.Pairs = sets;
             return ids;

@@ -51,6 +51,15 @@ public class PowerUpManager : Manager
             return;
         }
         m_UndoItems.RemoveAt(m_UndoItems.Count - 1);
+        // The model takes the same tile back: its undo list is this one less the sets already
+        // made, and a set's tiles are refused above until they are gone.
+        var gamePlay = GamePlayManager;
+        if (gamePlay != null && gamePlay.IsInPlay(item))
+        {
+            var back = gamePlay.Play!.Undo();
+            if (back != item.TileIndex) Log.Error($"Undo took tile {back} back in the rules but tile {item.TileIndex} on screen.");
+            gamePlay.SyncBoardList();
+        }
         RaiseOnUndoItem(item);
         undoAction(true);
     }

@@ -82,20 +82,22 @@ namespace Pavo.Rules
         public TapResult Tap(int tile) =>
             IsFree(tile) ? Select(tile) : new TapResult(tile, -1, null, [], m_Outcome);
 
-        /// <summary>Takes a tile from the board into the bar, covered or not (the hint's way).</summary>
+        /// <summary>Takes a tile from the board into the bar, covered or not (the hint's way). A
+        /// full bar turns the tile away: it leaves the board all the same, and only undo brings
+        /// it back.</summary>
         public TapResult Select(int tile)
         {
-            if (!m_OnBoard[tile] || m_Outcome != PlayOutcome.Playing || m_Bar.IsFull)
-                return new TapResult(tile, -1, null, [], m_Outcome);
+            if (!m_OnBoard[tile]) return new TapResult(tile, -1, null, [], m_Outcome);
 
             m_OnBoard[tile] = false;
             m_BoardList.Remove(tile);
             var freed = new List<int>();
             foreach (var u in m_Shape.Below(tile))
                 if (--m_Covers[u] == 0 && m_OnBoard[u]) freed.Add(u);
+            m_UndoItems.Add(tile);
+            if (m_Bar.IsFull) return new TapResult(tile, -1, null, freed.ToArray(), m_Outcome);
 
             var index = m_Bar.Insert(tile, m_Icons, out var set);
-            m_UndoItems.Add(tile);
             if (set != null)
             {
                 foreach (var s in set) m_UndoItems.Remove(s);
@@ -106,11 +108,15 @@ namespace Pavo.Rules
             return new TapResult(tile, index, set, freed.ToArray(), m_Outcome);
         }
 
-        /// <summary>Puts the last taken tile still in the bar back into its cell; what lies under it
-        /// is covered again. Returns the tile, or −1 when there is none.</summary>
+        /// <summary>Shows another icon on a tile (a reshape seen tile by tile, or a tile set by hand).</summary>
+        public void SetIcon(int tile, int icon) => m_Icons[tile] = icon;
+
+        /// <summary>Puts the last taken tile still in the bar (or turned away by a full bar) back
+        /// into its cell; what lies under it is covered again. Returns the tile, or −1 when there
+        /// is none. An ended level stays ended.</summary>
         public int Undo()
         {
-            if (m_UndoItems.Count == 0 || m_Outcome != PlayOutcome.Playing) return -1;
+            if (m_UndoItems.Count == 0) return -1;
             var tile = m_UndoItems[^1];
             m_UndoItems.RemoveAt(m_UndoItems.Count - 1);
             m_Bar.Remove(tile);

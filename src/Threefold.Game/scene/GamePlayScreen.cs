@@ -117,6 +117,7 @@ internal static class GamePlayScreen
         var board = Ui.Fill(Ui.Obj("Board", root));
         var gridView = board.AddComponent<GridView>();
         gridView.cellTemplate = BuildTileTemplate();
+        gridView.fairDeals = settings.fairDeals;
 
         var cell = settings.cellSize;
         var layouts = new List<GridLayout>();

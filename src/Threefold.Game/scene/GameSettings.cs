@@ -15,6 +15,8 @@ public sealed class GameSettings
     public int gridRow = 10;
     public float cellSize = 110;
     public bool isDevelopment;
+    /// <summary>Deal again a board the solver finds no clear for (a few times at most).</summary>
+    public bool fairDeals = true;
     /// <summary>Empty: the statement shipped with the game is shown instead of a web page.</summary>
     public string privacyPolicyUrl = "";
     public string? shareText = "Sharing is Caring..";

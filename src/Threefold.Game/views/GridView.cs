@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pavo.GamePlay;
 using Pavo.Managers;
+using Pavo.Rules;
 using Threefold.Engine;
 
 namespace Pavo.Views;
@@ -16,10 +17,15 @@ public class GridView : BaseView
     public static readonly Vector2 RestingPosition = new(55, -55);
 
     public SceneObject? cellTemplate;
+    /// <summary>Deal again, a few times, a board the solver finds no clear for (settings.json).</summary>
+    public bool fairDeals = true;
 
     private List<int> m_TileIdList = new();
     private GridManager? gridManager;
     private int m_TileCounter;
+    private BoardShape? m_Shape;
+    private int[] m_Icons = [];
+    private readonly List<CellItem> m_Built = new();
 
     protected override void OnCreated() => gridManager = Manager.GridManager;
 
@@ -44,9 +50,11 @@ public class GridView : BaseView
         if (gridManager == null) return;
         var gamePlay = Manager.GamePlayManager!;
         m_TileCounter = 0;
+        m_Built.Clear();
         gamePlay.MCellItems = new List<CellItem>();
-        GetTileIds();
         var grids = gridManager.Grids;
+        m_Shape = BoardShape.FromGrids(grids);
+        Deal(m_Shape);
         var layers = gridManager._GridDatas;
         for (var i = 0; i < 4 && i < layers.Count; i++)
         {
@@ -59,13 +67,37 @@ public class GridView : BaseView
             SetLevelGrid(layers[i], lowerCol);
         }
         gamePlay.MTiles = m_TileCounter;
+        gamePlay.BeginBoard(new PlayState(m_Shape, m_Icons), m_Built.ToArray());
         gamePlay.gamePlayeView?.SetLevelDamaged(m_TileCounter == 0 || m_TileCounter % 3 != 0);
     }
+
+    /// <summary>
+    /// The deal, as the model makes it with the game's random numbers: the ids of the sets, then
+    /// the tile each goes to. With fair deals, a board the solver finds no clear for within its
+    /// short budget is dealt again, each time the same way; the first it clears is played, else
+    /// the last. A board that is not in whole sets can never be cleared and is dealt once.
+    /// </summary>
+    private void Deal(BoardShape shape)
+    {
+        var random = Runtime.Current.Random;
+        var tries = fairDeals && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
+        for (var i = 1; i <= tries; i++)
+        {
+            GetTileIds();
+            m_Icons = TileDeal.Arrange(shape, new List<int>(m_TileIdList), random);
+            if (i == tries || Solver.Solve(shape, m_Icons, FairBudget).Verdict == SolveVerdict.Solved) break;
+        }
+    }
+
+    /// <summary>About 50 ms on a desktop core; the time limit holds on a slower one.</summary>
+    private static readonly SolveBudget FairBudget = new(70_000, FairDeal.TimeBudget);
 
     private void GamePlayManager_OnReplay() => Init();
 
     private void PowerUpManagerOnOnUndoItem(CellItem item) => ResetUndoCellItem(item);
 
+    /// <summary>The tiles below a taken tile drop it from their covers; the ones the model now
+    /// finds free are unlocked.</summary>
     private void GamePlayView_OnItemSelected(CellItem item)
     {
         if (item.GridLevel > 0)
@@ -91,7 +123,8 @@ public class GridView : BaseView
             for (var r = 0; r < grid.row; r++)
             {
                 if (grid.grid0[r].rows[c] != 1) continue;
-                var id = m_TileIdList[Rng.Range(0, m_TileIdList.Count)];
+                // The model dealt the tiles in this same order.
+                var id = m_TileCounter < m_Icons.Length ? m_Icons[m_TileCounter] : 0;
                 var n = c + grid.col * r;
                 AddCellInLevelGrid(gridData.gridCells, new Cell(id, n, gridData.gridID, r, c));
                 if (gridData.gridID > 0) LockLowerLevelGridCell(c, r, n, lowerLevelCol, gridData.gridID - 1);
@@ -105,6 +138,7 @@ public class GridView : BaseView
         var tile = GetNewCell(levelGrid[cell.cellNumber]);
         tile.InitCell(cell);
         m_TileIdList.Remove(cell.cellItemId);
+        m_Built.Add(tile);
     }
 
     public CellItem GetNewCell(Transform cellParent)
@@ -145,17 +179,19 @@ public class GridView : BaseView
     }
 
     /// <summary>
-    /// A tile the hint took from under other tiles comes back under them: it must not be free
-    /// while a tile of the layer above still lies on it. Covers that have left meanwhile are
-    /// dropped from its list.
+    /// A tile the hint took from under other tiles comes back under them: the model says whether
+    /// a tile of the layer above still lies on it, and its covers become exactly those.
     /// </summary>
     private void RelockIfStillCovered(CellItem item)
     {
+        var gamePlay = Manager.GamePlayManager;
+        var play = gamePlay?.Play;
+        if (play == null || m_Shape == null || !gamePlay!.IsInPlay(item)) return;
         var upper = item.GetUpperTileIds();
-        if (upper.Count == 0 || item.GridLevel + 1 >= gridManager!._GridDatas.Count) return;
-        var slots = gridManager._GridDatas[item.GridLevel + 1].gridCells;
-        upper.RemoveAll(n => GetCellItem(slots, n) == null);
-        if (upper.Count > 0) item.LockItem();
+        upper.Clear();
+        foreach (var a in m_Shape.Above(item.TileIndex))
+            if (play.IsOnBoard(a)) upper.Add(m_Shape.Spot(a).CellNumber);
+        if (!play.IsFree(item.TileIndex)) item.LockItem();
     }
 
     public void ResetUndoCellItem(CellItem item)

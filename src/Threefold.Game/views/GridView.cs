@@ -51,7 +51,6 @@ public class GridView : BaseView
         var gamePlay = Manager.GamePlayManager!;
         m_TileCounter = 0;
         m_Built.Clear();
-        gamePlay.MCellItems = new List<CellItem>();
         var grids = gridManager.Grids;
         m_Shape = BoardShape.FromGrids(grids);
         Deal(m_Shape);
@@ -145,9 +144,8 @@ public class GridView : BaseView
     {
         var obj = SceneObject.Instantiate(cellTemplate!, cellParent.Owner);
         obj.Transform.LocalScale = Vector2.One;
-        var tile = obj.GetComponent<CellItem>()!;
-        Manager.GamePlayManager!.MCellItems.Add(tile);
-        return tile;
+        // The board list is the model's; BeginBoard hands it the tiles once they are all built.
+        return obj.GetComponent<CellItem>()!;
     }
 
     public void LockLowerLevelGridCell(int colId, int rowId, int cellNumber, int lowerLayerCol, int lowerGridId)

@@ -129,6 +129,36 @@ public class FeedbackTests
         Assert.True(result.CardShown);
     }
 
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    public void The_empty_slots_glow_amber_at_five_tiles_and_red_at_six(int inBar, int level)
+    {
+        using var fx = Rig.Board("########", "####");
+        using var game = Level();
+        var warning = game.Get<BarWarning>();
+        var rest = warning.slots[6].Color;
+        var start = game.Sounds.Count;
+
+        game.TapEach(game.Icons("ABCDEFGHIABC").Take(inBar));
+        game.Frame();
+
+        Assert.Equal(level, warning.Level);
+        for (var i = 0; i < warning.slots.Length; i++)
+        {
+            var glowing = level > 0 && i >= inBar;
+            Assert.True(glowing == (warning.slots[i].OutlineWidth > 0), $"slot {i}");
+            if (!glowing) Assert.Equal(rest, warning.slots[i].Color);
+        }
+        if (level > 0)
+        {
+            var tint = level == 2 ? Theme.Coral : Theme.Accent;
+            Assert.Equal(tint.R, warning.slots[6].OutlineColor.R);
+        }
+        Assert.Equal(level == 2 ? 1 : 0, Heard(game, "Sounds: warning", start).Count);
+    }
+
     [Fact]
     public void The_result_stars_land_one_after_another_each_with_a_higher_chime()
     {

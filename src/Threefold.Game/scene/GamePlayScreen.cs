@@ -211,6 +211,13 @@ internal static class GamePlayScreen
         layout.FitWidth = true;
         var bar = barObj.AddComponent<ResultBar>();
         bar.positions = positions;
+        // Five tiles in: the empty slots glow amber; six: red.
+        var warning = slots.AddComponent<Pavo.UI.BarWarning>();
+        warning.bar = bar;
+        warning.slots = new Image[positions.Length];
+        for (var i = 0; i < positions.Length; i++) warning.slots[i] = positions[i].Owner.GetComponent<Image>()!;
+        warning.amber = Theme.Accent;
+        warning.red = Theme.Coral;
         return bar;
     }
 

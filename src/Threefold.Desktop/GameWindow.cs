@@ -16,6 +16,8 @@ internal sealed class GameWindow : IDisposable
     private const float MaxFrameSeconds = 0.25f;
 
     private readonly Runtime _runtime;
+    /// <summary>The stand-in network whose full-screen adverts and banner this window draws.</summary>
+    private readonly SimulatedAdNetwork _adverts;
     private readonly HostOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _windowOpen;
@@ -27,9 +29,10 @@ internal sealed class GameWindow : IDisposable
     private Task<AudioPlayer>? _audioOpening;
     private DesktopInput? _input;
 
-    public GameWindow(Runtime runtime, HostOptions options)
+    public GameWindow(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options)
     {
         _runtime = runtime;
+        _adverts = adverts;
         _options = options;
     }
 
@@ -132,7 +135,7 @@ internal sealed class GameWindow : IDisposable
     private int Loop()
     {
         var limit = _options.FramesToRun;
-        var bench = _options.Benchmarking ? new BenchRun(_runtime, _options) : null;
+        var bench = _options.Benchmarking ? new BenchRun(_runtime, _adverts, _options) : null;
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
         var exitCode = Launcher.ExitOk;
@@ -158,12 +161,12 @@ internal sealed class GameWindow : IDisposable
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A full-screen advert pauses the game, as it would send a phone app to the
             // background: no steps, no input, no sound; the overlay takes the pointer.
-            var advert = _runtime.Ads.Presenting;
+            var advert = _adverts.Presenting;
             _input!.Poll();
             if (advert != null)
             {
                 _input.CancelPress();
-                _renderer!.Ads.HandleInput(_runtime.Ads, advert, box, _input);
+                _renderer!.Ads.HandleInput(_adverts, advert, box, _input);
             }
             else _input.FeedGame(box);
 
@@ -186,7 +189,7 @@ internal sealed class GameWindow : IDisposable
             else
             {
                 if (_options.BenchWhole) _renderer!.RedrawAll();
-                _renderer!.Draw(_runtime.Scene, box, _runtime.Ads);
+                _renderer!.Draw(_runtime.Scene, box, _adverts);
             }
             var lastFrame = bench?.LastFrame ?? (limit != null && frames + 1 >= limit.Value);
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))

@@ -34,6 +34,8 @@ internal static class Launcher
         runtime.Preferences = new FilePreferences(options.PrefsPath ?? DefaultPrefsPath(),
             message => runtime.Log.Write(LogLevel.Error, message));
 
+        // The bench screens keep a switched-off network; the game's is timed by its settings.
+        var adverts = new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
         string sceneName;
         if (options.BenchEmpty)
         {
@@ -53,16 +55,15 @@ internal static class Launcher
                 Category = options.Category,
                 AutoPlay = options.AutoPlay,
             };
-            // The stand-in advertising network, with the timings the game's settings ask for;
-            // the bench scene keeps the engine's default, switched-off one.
-            runtime.Ads = new SimulatedAdNetwork(GameSettings.Load().ads, AdTiming.RealTime, seed);
+            adverts = new SimulatedAdNetwork(GameSettings.Load().ads, AdTiming.RealTime, seed);
             GameScene.Register(runtime, start);
             sceneName = GameScene.Name;
             // The sounds take longer to make than the window takes to open: both at once.
             _ = GameScene.MakeSoundsAhead();
         }
 
-        using var window = new GameWindow(runtime, options);
+        runtime.Ads = adverts;
+        using var window = new GameWindow(runtime, adverts, options);
         return window.Run(sceneName);
     }
 

@@ -59,7 +59,8 @@ public sealed class GameHarness : IDisposable
         Runtime.Platform = Platform;
         Runtime.SoundStarted += output =>
             _sounds.Add(new SoundPlay(output.Owner.Name, output.Clip?.Name ?? "", Runtime.Clock.UnscaledTime));
-        Runtime.Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
+        Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
+        Runtime.Ads = Ads;
         GameScene.Register(Runtime, new GameStartOptions { Level = options.Level, Category = options.Category });
         options.BeforeStart?.Invoke();
         Runtime.LoadSceneNow(GameScene.Name);
@@ -102,7 +103,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>The simulated advertising network of this game.</summary>
-    public SimulatedAdNetwork Ads => Runtime.Ads;
+    public SimulatedAdNetwork Ads { get; }
 
     /// <summary>Lets the advertising network answer everything it was asked (each callback on
     /// a worker thread), then runs two frames so the game picks the answers up.</summary>
@@ -170,7 +171,6 @@ public sealed class GameHarness : IDisposable
     {
         if (s_running != this) return;
         s_running = null;
-        Runtime.MakeCurrent();
         Runtime.Shutdown();
         ResetGameStatics();
     }

@@ -87,6 +87,37 @@ public class TimeTests
     }
 
     [Fact]
+    public void Work_posted_from_other_threads_runs_on_the_next_frame_in_order_even_when_paused_and_not_for_a_destroyed_owner()
+    {
+        StepCounter kept = null!, gone = null!;
+        var scene = new TestScene(canvas =>
+        {
+            kept = SceneObject.Create("Kept", canvas).AddComponent<StepCounter>();
+            gone = SceneObject.Create("Gone", canvas).AddComponent<StepCounter>();
+        });
+        var scheduler = scene.Runtime.Scheduler;
+        var ran = new List<(string What, int Thread)>();
+        var worker = new Thread(() =>
+        {
+            scheduler.Post(() => ran.Add(("first", Environment.CurrentManagedThreadId)));
+            scheduler.Post(() => ran.Add(("kept", Environment.CurrentManagedThreadId)), kept);
+            scheduler.Post(() => ran.Add(("gone", Environment.CurrentManagedThreadId)), gone);
+            scheduler.Post(() => ran.Add(("last", Environment.CurrentManagedThreadId)));
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(ran);
+        SceneObject.Destroy(gone.Owner);
+        GameClock.TimeScale = 0;
+
+        scene.Frame();
+
+        var main = Environment.CurrentManagedThreadId;
+        Assert.Equal([("first", main), ("kept", main), ("last", main)], ran);
+        Assert.Equal(0, scheduler.PendingPosts);
+    }
+
+    [Fact]
     public void Random_source_is_reproducible_and_stays_in_its_half_open_range()
     {
         var a = new RandomSource(42);

@@ -83,7 +83,6 @@ public class AdTests
         using var game = StartWithAds(3, ("UndoPower", 0));
         game.Click(game.ButtonOn(game.Get<GamePlayView>(), "UndoButton"));
         // A scene without the queue's component.
-        game.Runtime.MakeCurrent();
         SceneObject.Destroy(game.Get<MainThreadDispatcher>().Owner);
         Assert.Null(MainThreadDispatcher.Instance);
         game.Ads.FinishPresenting(watchedToEnd: true);

@@ -42,7 +42,6 @@ public class RegistryTests
         var first = Manager.Managers[type];
         var typedBefore = Typed();
 
-        game.Runtime.MakeCurrent();
         var second = (Manager)SceneObject.Create("Second" + type.Name).AddComponent((Component)Activator.CreateInstance(type)!);
         game.Frames(2);
 
@@ -95,7 +94,6 @@ public class RegistryTests
         var audio = game.Get<AudioManager>();
         Assert.Null(Manager.GetManager<SubAudio>());
 
-        game.Runtime.MakeCurrent();
         var sub = SceneObject.Create("X").AddComponent<SubAudio>();
 
         Assert.Empty(game.Errors);

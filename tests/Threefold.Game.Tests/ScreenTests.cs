@@ -95,7 +95,6 @@ public class ScreenTests
     public void Two_screens_of_one_type_map_to_the_first_listed()
     {
         using var game = GameHarness.Start();
-        game.Runtime.MakeCurrent();
         var first = LooseScreen<PauseView>("PauseA");
         var second = LooseScreen<PauseView>("PauseB");
 
@@ -115,7 +114,6 @@ public class ScreenTests
     public void Showing_an_unlisted_screen_logs_one_error_and_changes_no_screen()
     {
         using var game = GameHarness.Start();
-        game.Runtime.MakeCurrent();
         var ui = OwnManager(LooseScreen<PauseView>("OnlyPause"));
         var before = game.FindAll<BaseView>().Select(v => v.Owner.ActiveSelf).ToList();
         var errors = game.Errors.Count();

@@ -23,6 +23,7 @@ internal sealed class BenchRun
     private static readonly int[] TourLevels = [1, 40, 80];
 
     private readonly Runtime _runtime;
+    private readonly SimulatedAdNetwork _adverts;
     private readonly HostOptions _options;
     private readonly int _frames;
     private readonly double[] _times;
@@ -37,9 +38,10 @@ internal sealed class BenchRun
     private long _shownAt = Stopwatch.GetTimestamp();
     private int _tourStep;
 
-    public BenchRun(Runtime runtime, HostOptions options)
+    public BenchRun(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options)
     {
         _runtime = runtime;
+        _adverts = adverts;
         _options = options;
         _frames = options.BenchFrames!.Value;
         _times = new double[_frames];
@@ -56,7 +58,7 @@ internal sealed class BenchRun
     /// <summary>Before the frame's step: the navigation of this frame, if any.</summary>
     public void BeforeFrame()
     {
-        if (_runtime.Ads.Presenting != null) _runtime.Ads.FinishPresenting(false);
+        if (_adverts.Presenting != null) _adverts.FinishPresenting(false);
         if (_options.BenchEmpty) return;
         var scene = _runtime.Scene;
         if (!IsTour)

@@ -219,7 +219,7 @@ internal sealed class BenchAnimator : Component, IFrameUpdate
 
     void IFrameUpdate.OnFrame()
     {
-        var time = (float)Runtime.Current.Clock.Time;
+        var time = (float)Runtime.Clock.Time;
         for (var i = 0; i < Pies.Length; i++)
         {
             var f = (time * 0.2f + i / (float)Pies.Length) % 1f;

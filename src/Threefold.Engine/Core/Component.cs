@@ -57,6 +57,9 @@ public abstract class Component
     /// <summary>Marks the owner changed; setters of drawn values call it.</summary>
     protected void MarkChanged() => Owner?.MarkChanged();
 
+    /// <summary>The engine of the component's scene (a template's component has none).</summary>
+    public Runtime Runtime => Owner?.Scene?.Runtime ?? throw new InvalidOperationException($"{this} is not in a scene");
+
     /// <summary>True when the component exists in a scene and has not been destroyed.</summary>
     public bool IsAlive => !Destroyed && Owner is { IsDestroyed: false };
 
@@ -82,11 +85,11 @@ public abstract class Component
     /// <summary>Calls the named parameterless method of this component after a delay in game
     /// time. Cancelled when the component is destroyed.</summary>
     public void CallLater(string methodName, float delaySeconds) =>
-        Runtime.Current.Scheduler.CallLater(this, methodName, delaySeconds);
+        Runtime.Scheduler.CallLater(this, methodName, delaySeconds);
 
     /// <summary>Starts a routine that advances once per frame; see <see cref="Scheduler"/>.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) =>
-        Runtime.Current.Scheduler.StartRoutine(this, routine);
+        Runtime.Scheduler.StartRoutine(this, routine);
 
     /// <summary>Starts a routine by the name of a parameterless method returning an enumerator.</summary>
     public Routine StartRoutine(string methodName)
@@ -97,7 +100,7 @@ public abstract class Component
         return StartRoutine((System.Collections.IEnumerator)method.Invoke(this, null)!);
     }
 
-    public void StopAllRoutines() => Runtime.Current.Scheduler.StopRoutines(this);
+    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this);
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
 }

@@ -3,11 +3,13 @@ namespace Threefold.Engine;
 /// <summary>
 /// The engine instance: the scene, time, scheduler, tweens, input, log, random source,
 /// preferences and platform services. One runs per process at a time (the game keeps
-/// process-wide statics); <see cref="Current"/> is the one the shortcuts use.
+/// process-wide statics): the newest one, <see cref="Current"/>, is the one that the static
+/// shortcuts (<see cref="Log"/>, <see cref="Prefs"/>, <see cref="Rng"/>, …) speak to. Scene
+/// objects and components reach their own engine through their scene.
 ///
 /// One frame (<see cref="Step"/>): first-frame calls of newly enabled components; fixed steps as
 /// they fall due; pointer events through the event system; per-frame calls; tweens; delayed
-/// calls; routines; queued main-thread tasks; the layout pass; the hovered control; then a
+/// calls; routines; work posted to the main thread; the layout pass; the hovered control; then a
 /// pending scene load.
 /// </summary>
 public sealed class Runtime
@@ -28,9 +30,8 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public EventSystem Events { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
-    public MainThreadQueue MainThread { get; } = new();
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
-    public SimulatedAdNetwork Ads { get; set; } = new(new AdSettings { Enabled = false }, AdTiming.Manual);
+    public IAdNetwork Ads { get; set; } = new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
     public Scene Scene { get; private set; }
     /// <summary>Raised each time an audio output starts its clip: a record of what was asked to
     /// sound, whether or not a device plays it.</summary>
@@ -45,12 +46,9 @@ public sealed class Runtime
         Random = new RandomSource(seed);
         Preferences = preferences;
         Events = new EventSystem(this);
-        Scene = new Scene("");
+        Scene = new Scene("", this);
         _current = this;
     }
-
-    /// <summary>Makes this engine the current one (a test host switches between engines).</summary>
-    public void MakeCurrent() => _current = this;
 
     internal static void ClearCurrent(Runtime runtime)
     {
@@ -70,7 +68,7 @@ public sealed class Runtime
         Events.Reset();
         // A paused overlay of the old scene must not leave the new one frozen.
         Clock.TimeScale = 1;
-        Scene = new Scene(name);
+        Scene = new Scene(name, this);
         Scene.BeginBuild();
         try
         {
@@ -92,7 +90,6 @@ public sealed class Runtime
 
     public void Step(float unscaledDelta)
     {
-        MakeCurrent();
         Clock.BeginFrame(unscaledDelta);
         Scene.RunStarts();
         while (Clock.TryTakeFixedStep())
@@ -109,7 +106,7 @@ public sealed class Runtime
         Tweens.Run();
         Scheduler.RunDueCalls();
         Scheduler.RunRoutines();
-        MainThread.Drain();
+        Scheduler.RunPosted();
         Layout.Run(Scene);
         Events.UpdateHover();
         Input.EndFrame();

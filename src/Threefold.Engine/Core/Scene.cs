@@ -17,7 +17,14 @@ public sealed class Scene
     public bool IsBuilding { get; private set; }
     public bool IsUnloaded { get; private set; }
 
-    internal Scene(string name) => Name = name;
+    /// <summary>The engine the scene runs in; its objects reach their engine through it.</summary>
+    public Runtime Runtime { get; }
+
+    internal Scene(string name, Runtime runtime)
+    {
+        Name = name;
+        Runtime = runtime;
+    }
 
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
@@ -111,7 +118,7 @@ public sealed class Scene
         {
             Unregister(c);
             // Routines end with their object's activity, not with the component's switch.
-            if (!objActive) Runtime.Current.Scheduler.StopRoutines(c);
+            if (!objActive) Runtime.Scheduler.StopRoutines(c);
             c.CallDisabled();
         }
     }
@@ -149,7 +156,7 @@ public sealed class Scene
             if (!c.EnabledInHierarchy) continue;
             c.EnabledInHierarchy = false;
             Unregister(c);
-            Runtime.Current.Scheduler.StopRoutines(c);
+            Runtime.Scheduler.StopRoutines(c);
             c.CallDisabled();
         }
         var children = obj.ChildList;
@@ -168,10 +175,10 @@ public sealed class Scene
             if (c.Destroyed) continue;
             c.Destroyed = true;
             if (c.EnabledInHierarchy) { c.EnabledInHierarchy = false; Unregister(c); }
-            Runtime.Current.Scheduler.Forget(c);
+            Runtime.Scheduler.Forget(c);
             if (c.Created) c.CallDestroyed();
         }
-        Runtime.Current.Tweens.Forget(obj);
+        Runtime.Tweens.Forget(obj);
     }
 
     /// <summary>Runs the first-frame call of every component enabled since the last call.</summary>

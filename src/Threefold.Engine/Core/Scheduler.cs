@@ -32,8 +32,10 @@ public sealed class DelayedCall
 
 /// <summary>
 /// Delayed calls and routines, all in game time: nothing here moves while the time scale is 0.
-/// Routines step once per frame while the time scale is above 0. A delayed call owned by a component is dropped when the component is destroyed; a routine
-/// ends when its component's object stops being active in the hierarchy (it does not resume).
+/// Routines step once per frame while the time scale is above 0. A delayed call owned by a
+/// component is dropped when the component is destroyed; a routine ends when its component's
+/// object stops being active in the hierarchy (it does not resume). Also the one queue of work
+/// handed to the main thread from other threads (<see cref="Post"/>).
 /// </summary>
 public sealed class Scheduler
 {
@@ -43,11 +45,22 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _dueBuffer = new();
     private Routine[] _routineBuffer = new Routine[16];
     private long _order;
+    private readonly List<(Action Work, Component? Owner)> _posted = new();
+    private readonly List<(Action Work, Component? Owner)> _postedRunning = new();
 
     internal Scheduler(Clock clock) => _clock = clock;
 
     public int PendingCalls => _calls.Count;
     public int RunningRoutines => _routines.Count;
+    public int PendingPosts { get { lock (_posted) return _posted.Count; } }
+
+    /// <summary>Hands work to the main thread from any thread: it runs during the next frame,
+    /// after the routines, in the order it came, whatever the time scale. Work posted for a
+    /// component is dropped when the component is destroyed before it runs.</summary>
+    public void Post(Action work, Component? owner = null)
+    {
+        lock (_posted) _posted.Add((work, owner));
+    }
 
     public DelayedCall After(float seconds, Action action, object? owner = null)
     {
@@ -133,6 +146,25 @@ public sealed class Scheduler
                 c.IsPending = false;
                 c.Action();
             }
+        }
+    }
+
+    internal void RunPosted()
+    {
+        lock (_posted)
+        {
+            if (_posted.Count == 0) return;
+            _postedRunning.AddRange(_posted);
+            _posted.Clear();
+        }
+        try
+        {
+            foreach (var (work, owner) in _postedRunning)
+                if (owner == null || owner.IsAlive) work();
+        }
+        finally
+        {
+            _postedRunning.Clear();
         }
     }
 

@@ -1,7 +1,5 @@
 namespace Threefold.Engine;
 
-public enum AdKind { Banner, Interstitial, Rewarded }
-
 /// <summary>How the simulated advertising network behaves.</summary>
 public sealed class AdSettings
 {
@@ -25,7 +23,7 @@ public sealed class AdSettings
 /// callbacks arrive on worker threads, as a real network's may; a game hands them to its main
 /// thread before touching game state.
 /// </summary>
-public sealed class SimulatedAd
+public sealed class SimulatedAd : IAdvert
 {
     private readonly SimulatedAdNetwork _network;
     private volatile bool _loaded;
@@ -117,7 +115,7 @@ public sealed class SimulatedAd
 /// tests decide when the network answers. The host draws a shown full-screen advert and calls
 /// <see cref="FinishPresenting"/> when the player closes it.
 /// </summary>
-public sealed class SimulatedAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     private readonly AdTiming _timing;
     private readonly object _gate = new();
@@ -174,6 +172,8 @@ public sealed class SimulatedAdNetwork
         if (kind == AdKind.Banner) lock (_gate) _banners.Add(ad);
         return ad;
     }
+
+    IAdvert IAdNetwork.Create(AdKind kind, string unitId) => Create(kind, unitId);
 
     /// <summary>The player closed the shown advert; a video watched to the end pays first.</summary>
     public void FinishPresenting(bool watchedToEnd)

@@ -41,7 +41,7 @@ public sealed class AudioOutput : Component, IFrameUpdate
         IsPlaying = true;
         IsPaused = false;
         Starts++;
-        var runtime = Runtime.Current;
+        var runtime = Runtime;
         StartedAt = runtime.Clock.UnscaledTime;
         runtime.ReportSound(this);
     }
@@ -63,7 +63,7 @@ public sealed class AudioOutput : Component, IFrameUpdate
     {
         // Without a device nobody reports the end of a clip; time tells it instead.
         if (IsPlaying && !Loop && Clip != null && Pitch > 0 &&
-            Runtime.Current.Clock.UnscaledTime - StartedAt >= Clip.Length / Pitch)
+            Runtime.Clock.UnscaledTime - StartedAt >= Clip.Length / Pitch)
             IsPlaying = false;
     }
 }

@@ -69,31 +69,6 @@ public static class Device
         }
         Runtime.Current.Platform.ShareText(text);
     }
-    public static void Vibrate(int milliseconds = 30, SceneObject? source = null) => Runtime.Current.Platform.Vibrate(milliseconds, source);
-}
-
-/// <summary>Tasks handed over from any thread, run on the main thread during the next frame.</summary>
-public sealed class MainThreadQueue
-{
-    private readonly List<Action> _tasks = new();
-    private readonly List<Action> _running = new();
-
-    public void Enqueue(Action task)
-    {
-        lock (_tasks) _tasks.Add(task);
-    }
-
-    public int Pending { get { lock (_tasks) return _tasks.Count; } }
-
-    internal void Drain()
-    {
-        lock (_tasks)
-        {
-            if (_tasks.Count == 0) return;
-            _running.AddRange(_tasks);
-            _tasks.Clear();
-        }
-        foreach (var t in _running) t();
-        _running.Clear();
-    }
+    public static void Vibrate(int milliseconds = 30, SceneObject? source = null) =>
+        (source?.Scene?.Runtime ?? Runtime.Current).Platform.Vibrate(milliseconds, source);
 }

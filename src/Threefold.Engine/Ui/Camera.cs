@@ -31,11 +31,14 @@ public sealed class BoxCollider2D : Component
 
 public static class Physics2D
 {
-    /// <summary>The topmost active collider at a world point, or null.</summary>
-    public static BoxCollider2D? OverlapPoint(Vector2 world)
+    /// <summary>The topmost active collider of the running scene at a world point, or null.</summary>
+    public static BoxCollider2D? OverlapPoint(Vector2 world) => OverlapPoint(Runtime.Current.Scene, world);
+
+    /// <summary>The topmost active collider of <paramref name="scene"/> at a world point, or null.</summary>
+    public static BoxCollider2D? OverlapPoint(Scene scene, Vector2 world)
     {
         BoxCollider2D? top = null;
-        foreach (var root in Runtime.Current.Scene.Roots) Walk(root, world, ref top);
+        foreach (var root in scene.Roots) Walk(root, world, ref top);
         return top;
 
         static void Walk(SceneObject o, Vector2 world, ref BoxCollider2D? top)

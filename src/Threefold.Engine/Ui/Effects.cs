@@ -40,7 +40,7 @@ public sealed class ParticleEffect : Component, IFrameUpdate
     {
         PlayCount++;
         var origin = Transform.WorldPosition;
-        var rng = Runtime.Current.Random;
+        var rng = Runtime.Random;
         for (var i = 0; i < Count; i++)
         {
             var spread = SpreadDegrees >= 360 ? MathF.Tau : SpreadDegrees * MathF.PI / 180f;
@@ -62,7 +62,7 @@ public sealed class ParticleEffect : Component, IFrameUpdate
 
     void IFrameUpdate.OnFrame()
     {
-        var dt = Runtime.Current.Clock.Delta;
+        var dt = Runtime.Clock.Delta;
         if (dt <= 0 || Particles.Count == 0) return;
         for (var i = Particles.Count - 1; i >= 0; i--)
         {
@@ -137,7 +137,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
     void IFrameUpdate.OnFrame()
     {
         if (!Playing) return;
-        var clock = Runtime.Current.Clock;
+        var clock = Runtime.Clock;
         Elapsed += Unscaled ? clock.UnscaledDelta : clock.Delta;
         if (Elapsed < 0) return;
         var t = Duration <= 0 ? 1 : Elapsed / Duration;

@@ -105,40 +105,33 @@ public interface IMainThreadTask
 }
 
 /// <summary>
-/// The main-thread task queue: any thread may enqueue; the queue runs its tasks on the main
-/// thread, every frame, in the order they came.
+/// The scene's main-thread task queue: any thread may enqueue; the tasks run on the main thread
+/// during the next frame, in the order they came, through the engine's one queue. Tasks still
+/// waiting when the queue's object goes are dropped with it.
 /// </summary>
-public class MainThreadDispatcher : Component, IFrameUpdate
+public class MainThreadDispatcher : Component
 {
     private static MainThreadDispatcher? s_instance;
-    private readonly List<IMainThreadTask> m_tasks = new();
-    private readonly List<IMainThreadTask> m_running = new();
+    private Scheduler? m_scheduler;
 
     public static MainThreadDispatcher? Instance => s_instance is { IsAlive: true } live ? live : null;
 
-    protected override void OnCreated() => s_instance = this;
+    protected override void OnCreated()
+    {
+        // Taken here, on the main thread, for the threads that enqueue.
+        m_scheduler = Runtime.Scheduler;
+        s_instance = this;
+    }
 
     protected override void OnDestroyed()
     {
         if (s_instance == this) s_instance = null;
     }
 
-    public void Enqueue(IMainThreadTask task)
-    {
-        lock (m_tasks) m_tasks.Add(task);
-    }
+    public void Enqueue(IMainThreadTask task) => m_scheduler?.Post(task.Run, this);
 
-    void IFrameUpdate.OnFrame()
-    {
-        lock (m_tasks)
-        {
-            if (m_tasks.Count == 0) return;
-            m_running.AddRange(m_tasks);
-            m_tasks.Clear();
-        }
-        foreach (var task in m_running) task.Run();
-        m_running.Clear();
-    }
+    /// <summary>Forgets the live queue, as a new process has none.</summary>
+    internal static void ResetForNewProcess() => s_instance = null;
 }
 
 /// <summary>
@@ -163,17 +156,24 @@ public class GoogleAdMobController : Component
     public Listeners OnAdClosedEvent = new();
     public Listeners OnAdLeavingApplicationEvent = new();
 
-    private SimulatedAd? bannerView;
-    private SimulatedAd? interstitialAd;
-    private SimulatedAd? rewardedAd;
+    private IAdvert? bannerView;
+    private IAdvert? interstitialAd;
+    private IAdvert? rewardedAd;
+    private Scheduler? m_scheduler;
 
-    public SimulatedAd? Banner => bannerView;
-    public SimulatedAd? Interstitial => interstitialAd;
-    public SimulatedAd? Rewarded => rewardedAd;
+    public IAdvert? Banner => bannerView;
+    public IAdvert? Interstitial => interstitialAd;
+    public IAdvert? Rewarded => rewardedAd;
     /// <summary>The options of the last request, as a network would receive them.</summary>
     public AdRequest? LastRequest { get; private set; }
 
-    private static SimulatedAdNetwork Network => Runtime.Current.Ads;
+    private IAdNetwork Network => Runtime.Ads;
+
+    // Taken on the main thread, for the network's threads to hand their callbacks over.
+    protected override void OnCreated() => m_scheduler = Runtime.Scheduler;
+
+    /// <summary>Runs work of a network thread on the main thread, if this adapter still lives then.</summary>
+    private void OnMainThread(Action work) => m_scheduler?.Post(work, this);
 
     protected override void OnFirstFrame()
     {
@@ -193,9 +193,8 @@ public class GoogleAdMobController : Component
     private void HandleInitCompleteAction()
     {
         // Arrives on a network thread; the requests are made on the next frame of the main thread.
-        Runtime.Current.MainThread.Enqueue(() =>
+        OnMainThread(() =>
         {
-            if (!IsAlive) return;
             RequestBannerAd();
             RequestAndLoadRewardedAd();
             RequestAndLoadInterstitialAd();
@@ -206,7 +205,7 @@ public class GoogleAdMobController : Component
         LastRequest = new AdRequest(testDevices, keyword, TagForChildDirectedTreatment: false, Extras: new() { ["color_bg"] = colorBg });
 
     /// <summary>A new advert with the callbacks every kind passes on, and a fresh request.</summary>
-    private SimulatedAd CreateWithCommonEvents(AdKind kind, string unitId)
+    private IAdvert CreateWithCommonEvents(AdKind kind, string unitId)
     {
         var ad = Network.Create(kind, unitId);
         ad.Loaded += OnAdLoadedEvent.Invoke;
@@ -262,8 +261,8 @@ public class GoogleAdMobController : Component
         ad.FailedToShow += OnAdFailedToShowEvent.Invoke;
         ad.UserEarnedReward += OnUserEarnedRewardEvent.Invoke;
         // Both arrive on a network thread; the retry is timed on the main one.
-        ad.FailedToLoad += () => Runtime.Current.MainThread.Enqueue(() => RetryVideoLater(ad));
-        ad.Loaded += () => Runtime.Current.MainThread.Enqueue(() => m_videoRetrySeconds = 0);
+        ad.FailedToLoad += () => OnMainThread(() => RetryVideoLater(ad));
+        ad.Loaded += () => OnMainThread(() => m_videoRetrySeconds = 0);
         ad.Load();
     }
 
@@ -273,13 +272,13 @@ public class GoogleAdMobController : Component
     private DelayedCall? m_videoRetry;
 
     /// <summary>One failed load must not leave the player without videos for the session.</summary>
-    private void RetryVideoLater(SimulatedAd failed)
+    private void RetryVideoLater(IAdvert failed)
     {
         // A newer request has taken its place; that one answers for itself.
         if (!IsAlive || failed != rewardedAd) return;
         m_videoRetrySeconds = m_videoRetrySeconds <= 0 ? FirstVideoRetrySeconds : Math.Min(MostVideoRetrySeconds, m_videoRetrySeconds * 2);
         m_videoRetry?.Cancel();
-        m_videoRetry = Runtime.Current.Scheduler.After(m_videoRetrySeconds, () => { if (IsAlive) LoadVideoAd(); }, this);
+        m_videoRetry = Runtime.Scheduler.After(m_videoRetrySeconds, () => { if (IsAlive) LoadVideoAd(); }, this);
     }
 
     public void LoadVideoAd()
@@ -297,9 +296,8 @@ public class GoogleAdMobController : Component
 
     /// <summary>After an advert closes, have the next ones ready (wired with the scene; runs on a
     /// network thread, so it only queues the work).</summary>
-    public void ReloadAfterClose() => Runtime.Current.MainThread.Enqueue(() =>
+    public void ReloadAfterClose() => OnMainThread(() =>
     {
-        if (!IsAlive) return;
         LoadVideoAd();
         LoadInterstitialAd();
     });

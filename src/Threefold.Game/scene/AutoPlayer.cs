@@ -19,7 +19,7 @@ internal sealed class AutoPlayer : Component, IFrameUpdate
 
     void IFrameUpdate.OnFrame()
     {
-        var input = Runtime.Current.Input;
+        var input = Runtime.Input;
         if (m_pressAt is { } at)
         {
             input.PointerUp(at);

@@ -35,5 +35,5 @@ public static class GameScene
     public static Task MakeSoundsAhead() => Task.Run(() => SoundBank.Prepare(Pavo.Managers.GridManager.CategoryCounts));
 
     public static void Register(Runtime runtime, GameStartOptions options) =>
-        runtime.RegisterScene(Name, () => SceneBuilder.Build(options));
+        runtime.RegisterScene(Name, () => SceneBuilder.Build(runtime, options));
 }

@@ -18,7 +18,7 @@ internal static class SceneBuilder
 {
     public static readonly string[] CategoryNames = Enum.GetNames<CATEGORY>();
 
-    public static void Build(GameStartOptions options)
+    public static void Build(Runtime runtime, GameStartOptions options)
     {
         var settings = GameSettings.Load();
         var managers = SceneObject.Create("Managers");
@@ -98,7 +98,7 @@ internal static class SceneBuilder
         popupManager.Popup = MenuScreens.BuildPopup(canvas);
         KeyBindings.Author(managers, canvas, views, popupManager.Popup);
 
-        if (options.Level is { } level && Runtime.Current.SceneLoads == 0)
+        if (options.Level is { } level && runtime.SceneLoads == 0)
         {
             var direct = managers.AddComponent<DirectStart>();
             direct.level = level;

@@ -34,7 +34,7 @@ public sealed class KeyboardControl : Component, IFrameUpdate
 
     void IFrameUpdate.OnFrame()
     {
-        var input = Runtime.Current.Input;
+        var input = Runtime.Input;
         // The mouse takes over: the ring would only point somewhere else.
         if (input.PressedThisFrame || (input.PointerPresent && input.Position != m_pointer)) m_ringShown = false;
         m_pointer = input.Position;

@@ -46,7 +46,7 @@ public class ScrollViewScript : Component, IFrameUpdate
 
     protected override void OnEnabled()
     {
-        Runtime.Current.Input.MultiTouchEnabled = false;
+        Runtime.Input.MultiTouchEnabled = false;
         if (currentScreenNum <= 0) currentScreenNum = 1;
     }
 
@@ -99,7 +99,7 @@ public class ScrollViewScript : Component, IFrameUpdate
     void IFrameUpdate.OnFrame()
     {
         if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
-        var input = Runtime.Current.Input;
+        var input = Runtime.Input;
         // Presses and releases in the order they came, so a click quicker than a frame is a tap.
         var events = input.EventsThisFrame;
         for (var i = 0; i < events.Count; i++)

@@ -188,10 +188,10 @@ public class SettingsView : BaseView
             return;
         }
         // The opener may answer later and on another thread; the panel is shown on this one.
-        var queue = Runtime.Current.MainThread;
+        var scheduler = Runtime.Scheduler;
         Device.OpenUrl(privacyPolicyUrl, opened =>
         {
-            if (!opened) queue.Enqueue(() => { if (IsAlive) ShowPrivacyStatement(couldNotOpen: true); });
+            if (!opened) scheduler.Post(() => ShowPrivacyStatement(couldNotOpen: true), this);
         });
     }
 

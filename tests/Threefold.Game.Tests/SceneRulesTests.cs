@@ -1,0 +1,69 @@
+using Pavo.Rules;
+using Pavo.Views;
+using Threefold.Engine;
+using Threefold.Testing;
+
+namespace Threefold.Game.Tests;
+
+public class FairDealSceneTests
+{
+    [Fact]
+    public void A_board_the_solver_cannot_clear_is_dealt_again_and_without_fair_deals_the_plain_deal_is_kept()
+    {
+        // A pyramid with one tile on top: with the 26 letters many deals cannot be cleared.
+        using var fx = Rig.Layers(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2, Level = 1, Category = CATEGORY.Alphabets, Preferences = Rig.Prefs() });
+        game.Frames(2);
+        var view = game.Get<GridView>();
+        Assert.True(view.fairDeals, "fair deals are on as shipped");
+        var grids = game.Grid().Grids;
+        var shape = BoardShape.FromGrids(grids);
+        var budget = SolveBudget.Nodes(1_000_000);
+        var seed = Enumerable.Range(1, 2000).First(s =>
+        {
+            var r = new RandomSource(s);
+            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable &&
+                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Solved;
+        });
+        var replay = new RandomSource(seed);
+        var plain = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+        var second = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+        int[] Board() => game.Hub().MCellItems.Select(t => t.CellItemId).ToArray();
+
+        game.Runtime.Random.Reseed(seed);
+        game.Hub().RaisOnReplay();
+        Assert.Equal(second, Board());
+        Assert.Equal(10, game.Hub().Pairs);
+
+        view.fairDeals = false;
+        game.Runtime.Random.Reseed(seed);
+        game.Hub().RaisOnReplay();
+        Assert.Equal(plain, Board());
+        Assert.Empty(game.Errors);
+    }
+}
+
+public class HintAfterTheEndTests
+{
+    [Fact]
+    public void A_hint_selection_that_falls_after_the_level_ended_leaves_its_covered_tile_covered()
+    {
+        // Layer 0: cells 0 and 1 and 40 to 43; layer 1: cells 0 and 1 under the layer-2 tile.
+        using var fx = Rig.Layers(["##", "", "", "", "", "####"], ["##"], ["#"]);
+        using var game = Rig.Start();
+        var covered = game.Tile(1, 0);
+        foreach (var (tile, icon) in new[] { (game.Tile(0, 40), 1), (game.Tile(0, 43), 1), (covered, 1), (game.Tile(0, 0), 2),
+                     (game.Tile(0, 1), 3), (game.Tile(0, 41), 4), (game.Tile(0, 42), 5), (game.Tile(1, 1), 6), (game.Tile(2, 0), 7) })
+            Rig.SetIcon(tile, icon);
+        // Board order: cells 0, 40, 1, 41, 42, 43 of layer 0, then layers 1 and 2: the pick falls on cell 40.
+        game.PickNext(1, 9);
+        game.View().OnHintPower();
+        game.Advance(0.1);
+        game.Hub().EndAttempt(Pavo.GamePlay.AttemptEnd.TimeUp);
+        game.Advance(1);
+
+        Assert.Same(covered, game.At(1, 0));
+        Board.AssertLocked(covered, "the covered tile the hint did not get to");
+        Assert.False(game.Hub().Play!.IsFree(covered.TileIndex));
+    }
+}

@@ -41,16 +41,12 @@ public static class Analysis
     /// <summary>The seed of deal <paramref name="deal"/> of a level and set; the same on every run.</summary>
     public static int Seed(int level, CATEGORY set, int deal) => ((level * 16) + (int)set) * 65536 + deal;
 
-    /// <summary>Positions the solver searches in about 50 ms on a desktop core, the budget a fair
-    /// deal has in the game; counted in positions so the report is the same on every machine.</summary>
-    public const long FairNodes = 50_000;
-
     /// <summary>Does a level start, dealt fairly, get a deal proven clearable?</summary>
     public static bool FairStart(LevelBoard board, CATEGORY set, int start)
     {
         var random = new RandomSource(Seed(board.Level, set, start) ^ 0x5A5A5A5);
         return FairDeal.Deal(board.Shape, board.Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set),
-            random, SolveBudget.Nodes(FairNodes)).Solved;
+            random, SolveBudget.Nodes(FairDeal.NodeBudget)).Solved;
     }
 
     public static DealOutcome Examine(LevelBoard board, CATEGORY set, int deal, long nodes, long powerNodes)

@@ -18,6 +18,13 @@ namespace Pavo.Rules
         public const int MaxTries = 4;
         public static readonly TimeSpan TimeBudget = TimeSpan.FromMilliseconds(50);
 
+        /// <summary>Positions searched in about 50 ms on a desktop core: the budget is counted in
+        /// positions, so a deal comes out the same on every machine, with the time as a backstop
+        /// on a slow one.</summary>
+        public const long NodeBudget = 70_000;
+
+        public static SolveBudget Budget => new(NodeBudget, TimeBudget);
+
         public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
             RandomSource random, SolveBudget budget, int tries = MaxTries)
         {

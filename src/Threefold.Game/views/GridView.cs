@@ -84,12 +84,9 @@ public class GridView : BaseView
         {
             GetTileIds();
             m_Icons = TileDeal.Arrange(shape, new List<int>(m_TileIdList), random);
-            if (i == tries || Solver.Solve(shape, m_Icons, FairBudget).Verdict == SolveVerdict.Solved) break;
+            if (i == tries || Solver.Solve(shape, m_Icons, FairDeal.Budget).Verdict == SolveVerdict.Solved) break;
         }
     }
-
-    /// <summary>About 50 ms on a desktop core; the time limit holds on a slower one.</summary>
-    private static readonly SolveBudget FairBudget = new(70_000, FairDeal.TimeBudget);
 
     private void GamePlayManager_OnReplay() => Init();
 

@@ -58,6 +58,7 @@ namespace Pavo.GamePlay
             MColId = cell.cellColId;
             RefreshIcon();
             UnLoackItem();
+            GetComponent<Pavo.UI.TileLook>()?.SetLayer(GridLevel);
         }
 
         private void RefreshIcon()

@@ -42,6 +42,7 @@ public class ResultBar : Component, IFrameUpdate
         public CellItem Item = null!;
         public SceneObject Place = null!;
         public Vector2 From;
+        public Vector2 FromScale = Vector2.One;
         public double Start;
         public bool CompletesSet;
         public List<CellItem>? Set;
@@ -114,6 +115,7 @@ public class ResultBar : Component, IFrameUpdate
         {
             Item = item,
             From = item.Transform.WorldPosition,
+            FromScale = item.Transform.LocalScale,
             Start = CurrentAttempt?.Now ?? 0,
             CompletesSet = completes,
             Set = completes ? set : null,
@@ -148,6 +150,8 @@ public class ResultBar : Component, IFrameUpdate
             if (!f.Item.IsAlive) continue;
             var k = Math.Clamp((float)((now - f.Start) / FlightTime), 0f, 1f);
             f.Item.Transform.WorldPosition = Vector2.Lerp(f.From, f.Place.Transform.WorldPosition, k);
+            // A tile from a board scaled to fit takes the bar's size on the way.
+            f.Item.Transform.LocalScale = Vector2.Lerp(f.FromScale, Vector2.One, k);
         }
     }
 
@@ -172,6 +176,7 @@ public class ResultBar : Component, IFrameUpdate
             return;
         }
         item.Owner.SetParent(Row, keepWorldPosition: false);
+        item.Transform.LocalScale = Vector2.One;
         item.Owner.SetSiblingIndex(rowIndex);
         m_layoutGroup?.Arrange();
         if (flight.CompletesSet)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pavo.GamePlay;
 using Pavo.Rules;
 using Pavo.Scriptables;
@@ -256,6 +257,13 @@ public class GamePlayManager : Manager, IFrameUpdate
         var h = n / 2;
         Log.Info(h);
         if (n < 2 || m_Play == null) return;
+        // Where each picture lies before the exchange, so each can be seen moving to its new tile.
+        m_PictureSpots.Clear();
+        foreach (var t in m_Play.BoardList)
+        {
+            var tile = m_TileViews[t];
+            if (tile.cellIcon != null) m_PictureSpots.Add((tile.CellItemId, tile.cellIcon.Transform.WorldPosition));
+        }
         m_Play.Reshape();
         foreach (var t in m_Play.BoardList)
         {
@@ -264,7 +272,29 @@ public class GamePlayManager : Manager, IFrameUpdate
             var cell = GetCell(tile);
             tile.UpdateCell(new Cell(m_Play.Icon(t), cell.cellNumber, cell.gridLevelId, cell.cellRowId, cell.cellColId),
                 tile.GetUpperTileIds(), tile.GetLowerTileIds());
+            var from = TakePictureSpot(tile.CellItemId, tile.cellIcon?.Transform.WorldPosition ?? Vector2.Zero);
+            if (from is { } spot) tile.GetComponent<Pavo.UI.TileMotion>()?.PictureFrom(spot);
         }
+    }
+
+    private readonly List<(int Icon, Vector2 At)> m_PictureSpots = new();
+
+    /// <summary>The nearest place where a picture of this icon lay before a shuffle, taken so no
+    /// two tiles draw theirs from the same place.</summary>
+    private Vector2? TakePictureSpot(int icon, Vector2 near)
+    {
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < m_PictureSpots.Count; i++)
+        {
+            if (m_PictureSpots[i].Icon != icon) continue;
+            var d = Vector2.DistanceSquared(m_PictureSpots[i].At, near);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        if (best < 0) return null;
+        var at = m_PictureSpots[best].At;
+        m_PictureSpots.RemoveAt(best);
+        return at;
     }
 
     public Cell GetCell(CellItem cellItem) =>

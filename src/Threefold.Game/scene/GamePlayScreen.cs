@@ -116,6 +116,9 @@ internal static class GamePlayScreen
     {
         var board = Ui.Fill(Ui.Obj("Board", root));
         var gridView = board.AddComponent<GridView>();
+        // After the board view, so each fit follows the build it measures.
+        board.AddComponent<Pavo.UI.BoardFit>();
+        board.AddComponent<Pavo.UI.BoardTaps>();
         gridView.cellTemplate = BuildTileTemplate();
         gridView.fairDeals = settings.fairDeals;
 
@@ -160,15 +163,24 @@ internal static class GamePlayScreen
         t.SizeDelta = new Vector2(TileSize, TileSize);
         t.AnchoredPosition = GridView.RestingPosition;
 
-        var side = Ui.Shape(Ui.Rect(Ui.Obj("Side", tile), 0, 8, TileSize, TileSize - 8), Theme.TileSide, Theme.TileRadius, Theme.ShadowSmall);
+        // Presses land on the tile where it lies, whatever its body is doing.
+        var hit = Ui.Shape(Ui.Rect(Ui.Obj("Hit", tile), 0, 0, TileSize, TileSize - 9), Rgba.Clear, 0, raycast: true);
+        // Everything drawn rides on a body, which moves (shakes, glides back) while the tile
+        // itself stays where the rules put it.
+        var body = Ui.Fill(Ui.Obj("Body", tile));
+        var side = Ui.Shape(Ui.Rect(Ui.Obj("Side", body), 0, 8, TileSize, TileSize - 8), Theme.TileSide, Theme.TileRadius, Theme.ShadowSmall);
         side.ShadowColor = new Rgba(10, 10, 40, 90);
-        var face = Ui.Shape(Ui.Rect(Ui.Obj("Face", tile), 0, 0, TileSize, TileSize - 9), Theme.TileFace, Theme.TileRadius, raycast: true);
+        var face = Ui.Shape(Ui.Rect(Ui.Obj("Face", body), 0, 0, TileSize, TileSize - 9), Theme.TileFace, Theme.TileRadius);
         var icon = Ui.Picture(face.Owner, "Icon", "Icons/Animals/01", 13, 10, TileSize - 26, TileSize - 29);
-        var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", tile), 0, 0, TileSize, TileSize), Theme.TileMask, Theme.TileRadius);
+        var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", body), 0, 0, TileSize, TileSize), Theme.TileMask, Theme.TileRadius);
         mask.Owner.SetActive(false);
+        tile.AddComponent<Pavo.UI.TileLook>().side = side;
+        var motion = tile.AddComponent<Pavo.UI.TileMotion>();
+        motion.body = body.Transform;
+        motion.icon = icon.Transform;
 
         var button = tile.AddComponent<Button>();
-        button.TargetGraphic = face;
+        button.TargetGraphic = hit;
         button.DimWhenDisabled = false;
         var item = tile.AddComponent<CellItem>();
         item.cellIcon = icon;

@@ -13,7 +13,7 @@ public static class Theme
     public static readonly Rgba Slot = Rgba.Hex("#1F2255");
     public static readonly Rgba TileFace = Rgba.Hex("#FFF8EA");
     public static readonly Rgba TileSide = Rgba.Hex("#D9B98A");
-    public static readonly Rgba TileMask = Rgba.Hex("#1B1D45").WithAlpha((byte)150);
+    public static readonly Rgba TileMask = Rgba.Hex("#23265C").WithAlpha((byte)100);
     public static readonly Rgba Accent = Rgba.Hex("#FFB938");
     public static readonly Rgba AccentDark = Rgba.Hex("#D98A12");
     public static readonly Rgba Mint = Rgba.Hex("#3CCB8F");

@@ -192,10 +192,14 @@ public class GridView : BaseView
     public void ResetUndoCellItem(CellItem item)
     {
         var slot = gridManager!.GetCellParent(item.GridLevel, item.MGridCellNumber);
+        // Where it was drawn (the bar, or on its way there), to glide back from.
+        var from = item.Transform.WorldPosition;
+        var fromScale = item.Transform.WorldScale;
         item.Owner.SetParent(slot.Owner, keepWorldPosition: false);
         item.Transform.LocalScale = Vector2.One;
         item.Transform.AnchoredPosition = RestingPosition;
         item.ResetTile();
+        item.GetComponent<Pavo.UI.TileMotion>()?.ComeBack(from, fromScale);
         RelockIfStillCovered(item);
         if (item.GridLevel > 0)
         {

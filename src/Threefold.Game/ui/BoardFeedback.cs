@@ -1,0 +1,114 @@
+using System.Numerics;
+using Pavo.GamePlay;
+using Pavo.Managers;
+using Threefold.Engine;
+
+namespace Pavo.UI
+{
+    /// <summary>
+    /// Fits each level's board into the room between the top bar and the match bar: the board's
+    /// root is scaled (up for a small level, down for one that would not fit) and centred there.
+    /// Inside the board nothing changes: cells, layers and slots keep their places and sizes.
+    /// </summary>
+    public class BoardFit : Component
+    {
+        // The room for the board, canvas units from the top-left corner.
+        public float left = 30, right = 1050, top = 270, bottom = 1400;
+        /// <summary>A small level grows at most this much, so its tiles stay tile-sized.</summary>
+        public float maxScale = 1.5f;
+        /// <summary>The tiles' sides and shadows hang below their squares.</summary>
+        public float below = 10;
+
+        public float Scale { get; private set; } = 1;
+
+        protected override void OnEnabled()
+        {
+            GamePlayManager.onReplay += Fit;
+            Fit();
+        }
+
+        protected override void OnDisabled() => GamePlayManager.onReplay -= Fit;
+
+        /// <summary>Fits the board as it was built: the tiles it started with, wherever they are now.</summary>
+        public void Fit()
+        {
+            var gamePlay = Manager.GamePlayManager;
+            if (gamePlay == null) return;
+            Transform.LocalScale = Vector2.One;
+            Transform.AnchoredPosition = Vector2.Zero;
+            // The slots are laid out at the end of a frame; a board built just now is measured
+            // where they are going to be.
+            if (Manager.GridManager is { } grid)
+                foreach (var layout in grid.layouts) layout.Arrange();
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var tile in gamePlay.MCellItems)
+            {
+                if (!tile.IsAlive || !tile.Owner.ActiveInHierarchy) continue;
+                var (min, size) = tile.Transform.WorldRect;
+                var a = Camera.WorldToCanvas(min);
+                var b = Camera.WorldToCanvas(min + size);
+                x0 = Math.Min(x0, Math.Min(a.X, b.X));
+                x1 = Math.Max(x1, Math.Max(a.X, b.X));
+                y0 = Math.Min(y0, Math.Min(a.Y, b.Y));
+                y1 = Math.Max(y1, Math.Max(a.Y, b.Y));
+            }
+            if (x0 > x1) return;
+            y0 -= below;
+            // Canvas y grows upward here; the room is given from the top.
+            var roomW = right - left;
+            var roomH = bottom - top;
+            var s = Math.Min(maxScale, Math.Min(roomW / (x1 - x0), roomH / (y1 - y0)));
+            var pivot = Camera.WorldToCanvas(Transform.WorldPosition);
+            var boardCentre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+            var roomCentre = new Vector2((left + right) / 2, Camera.ReferenceHeight - (top + bottom) / 2);
+            Scale = s;
+            Transform.LocalScale = new Vector2(s, s);
+            Transform.AnchoredPosition = roomCentre - (pivot + (boardCentre - pivot) * s);
+        }
+    }
+
+    /// <summary>
+    /// A tap on a covered tile takes nothing, but the tile says so: it shakes a little and a
+    /// soft knock sounds. Only while the attempt runs and nothing lies over the board.
+    /// </summary>
+    public class BoardTaps : Component, IFrameUpdate
+    {
+        private CellItem? m_pressed;
+
+        public int Blocked { get; private set; }
+
+        void IFrameUpdate.OnFrame()
+        {
+            var events = Runtime.Current.Input.EventsThisFrame;
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.Kind == PointerEventKind.Down) m_pressed = CoveredAt(e.Position);
+                else if (e.Kind == PointerEventKind.Up)
+                {
+                    var pressed = m_pressed;
+                    m_pressed = null;
+                    if (pressed != null && CoveredAt(e.Position) == pressed) Knock(pressed);
+                }
+            }
+        }
+
+        /// <summary>The covered tile that a press here lands on, if it lands on one.</summary>
+        private static CellItem? CoveredAt(Vector2 canvas)
+        {
+            var gamePlay = Manager.GamePlayManager;
+            if (gamePlay == null || !gamePlay.Attempt.IsRunning || GameClock.TimeScale <= 0) return null;
+            var hit = Runtime.Current.Events.RaycastTop(canvas);
+            var tile = hit?.Owner.GetComponentInParent<CellItem>();
+            return tile is { IsLocked: true } && gamePlay.MCellItems.Contains(tile) ? tile : null;
+        }
+
+        private void Knock(CellItem tile)
+        {
+            Blocked++;
+            tile.GetComponent<TileMotion>()?.Shake();
+            var audio = Manager.AudioManager;
+            audio?.PlaySound(audio.blockedClip);
+        }
+    }
+}

@@ -213,7 +213,7 @@ run_menu() {
 
 run_layers() {
   start_game --level 49 --category Fruits
-  sleep 1
+  sleep 2 # the banner slides in
   shot 05-four-layers
   stop_game
 }

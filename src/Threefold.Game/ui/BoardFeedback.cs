@@ -14,7 +14,7 @@ namespace Pavo.UI
     {
         // The room for the board, canvas units from the top-left corner.
         public float left = 30, right = 1050, top = 270, bottom = 1400;
-        /// <summary>A small level grows at most this much, so its tiles stay tile-sized.</summary>
+        /// <summary>A small level grows this much when it has the room, so its tiles stay tile-sized.</summary>
         public float maxScale = 1.5f;
         /// <summary>The tiles' sides and shadows hang below their squares.</summary>
         public float below = 10;
@@ -57,13 +57,18 @@ namespace Pavo.UI
             // Canvas y grows upward here; the room is given from the top.
             var roomW = right - left;
             var roomH = bottom - top;
-            var s = Math.Min(maxScale, Math.Min(roomW / (x1 - x0), roomH / (y1 - y0)));
+            var fits = Math.Min(roomW / (x1 - x0), roomH / (y1 - y0));
+            // Whole and half steps keep every edge of every tile on the quarter pixels the
+            // renderer's prepared pictures are made for; only a board too big for the room takes
+            // whatever scale fits.
+            var s = fits >= maxScale ? maxScale : fits >= 1 ? 1 : fits;
             var pivot = Camera.WorldToCanvas(Transform.WorldPosition);
             var boardCentre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
             var roomCentre = new Vector2((left + right) / 2, Camera.ReferenceHeight - (top + bottom) / 2);
             Scale = s;
             Transform.LocalScale = new Vector2(s, s);
-            Transform.AnchoredPosition = roomCentre - (pivot + (boardCentre - pivot) * s);
+            var offset = roomCentre - (pivot + (boardCentre - pivot) * s);
+            Transform.AnchoredPosition = new Vector2(MathF.Round(offset.X * 2) / 2, MathF.Round(offset.Y * 2) / 2);
         }
     }
 

@@ -18,7 +18,7 @@ namespace Pavo.UI
         public byte shadowAlphaPerLayer = 40;
         /// <summary>How far each layer is drawn raised above the one below, in canvas units
         /// (up and a little to the left, towards the light).</summary>
-        public Vector2 liftPerLayer = new(-2.5f, 4);
+        public Vector2 liftPerLayer = new(-2, 4);
 
         public int Layer { get; private set; }
 

@@ -36,6 +36,10 @@ internal sealed class DrawnItem
     public Vector2 Min, Size, Scale;
     /// <summary>Window pixels its drawing may touch; empty for nothing.</summary>
     public Rectangle Bounds;
+    /// <summary>The frame it was last measured in, and whether it was moving then (measured
+    /// in the frame before too).</summary>
+    public int MeasuredIn = -2;
+    public bool Moving;
     /// <summary>Particles move by themselves: measured every frame.</summary>
     public readonly bool Live;
 

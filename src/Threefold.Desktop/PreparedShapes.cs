@@ -63,8 +63,8 @@ internal readonly struct ShapeLook : IEquatable<ShapeLook>
 /// <summary>
 /// Solid shapes (a tile's side and face, its covered shade, a slot, a badge) drawn once per look
 /// into an atlas page, then drawn as one quad wherever that look appears: a tile costs its
-/// pictures, not the two dozen quads of its shadow, rounded corners and fills. A look is prepared
-/// the second time it is asked for, so sizes that pass in an animation are drawn as shapes.
+/// pictures, not the two dozen quads of its shadow, rounded corners and fills. Looks are asked
+/// for by shapes at rest; sizes that pass in an animation are drawn as shapes.
 /// </summary>
 internal sealed class PreparedShapes
 {
@@ -82,7 +82,6 @@ internal sealed class PreparedShapes
     private readonly TextureCache _textures;
     private readonly Shapes _source;
     private readonly Dictionary<ShapeLook, Cell> _cells = new();
-    private readonly HashSet<ShapeLook> _askedOnce = new();
     private readonly List<(ShapeLook Look, AtlasPage Page, int X, int Y)> _queue = new();
 
     public PreparedShapes(TextureCache textures)
@@ -98,11 +97,6 @@ internal sealed class PreparedShapes
         var pad = look.Pad;
         int w = (int)MathF.Ceiling(look.Width + 1) + 2 * pad, h = (int)MathF.Ceiling(look.Height + 1) + 2 * pad;
         if (w > MaxCell || h > MaxCell) return;
-        if (_askedOnce.Add(look))
-        {
-            if (_askedOnce.Count > 4 * MaxLooks) _askedOnce.Clear();
-            return;
-        }
         if (!_textures.Reserve(w, h, out var page, out var x, out var y)) return;
         // Pictures are sent to texture rows y to y + h; a drawing lands there from the other
         // end of the page, upside down, so it is read back flipped.

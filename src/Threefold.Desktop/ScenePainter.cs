@@ -56,7 +56,9 @@ internal sealed class ScenePainter
 
     /// <summary>Brings the item's picture, in the size it is drawn at, onto an atlas page
     /// before anything of the frame is drawn.</summary>
-    public void Prepare(DrawnItem item)
+    /// <remarks>A shape that is <paramref name="settled"/> gets its look prepared; one that
+    /// moves (a size in an animation) is drawn as shapes, unless its look is prepared already.</remarks>
+    public void Prepare(DrawnItem item, bool settled)
     {
         if (item.Component is not EngineImage img) return;
         var rect = WindowRect(item, item.State, out _, out _);
@@ -66,7 +68,7 @@ internal sealed class ScenePainter
             return;
         }
         var partial = img.FillMethod != FillMethod.None && img.FillAmount < 1;
-        if (img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
+        if (!settled || img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
         var unit = PixelsPerUnit(item, item.State);
         _prepared.Ask(Look(img, rect, Radius(img, rect, unit), unit, Tint(img.Color, item.State), item.State));
     }

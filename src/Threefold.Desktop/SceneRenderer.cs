@@ -205,21 +205,33 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Seen == _frame) continue;
             item.Seen = _frame;
             _items.Add(item);
-            if (item.Live || item.Stamp != stamp || !item.State.Equals(st) || _remeasure) Measure(item, place, stamp, st);
+            if (item.Live || item.Stamp != stamp || !item.State.Equals(st) || _remeasure)
+            {
+                // Changed two frames running: moving. Its shapes are drawn as shapes until it stops.
+                Measure(item, place, stamp, st, settled: item.MeasuredIn != _frame - 1);
+            }
+            else if (item.Moving)
+            {
+                // Stopped: measured once more, to be drawn from prepared pictures from now on,
+                // as if it had always been where it is.
+                Measure(item, place, stamp, st, settled: true);
+            }
         }
 
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], place, stamp, st);
     }
 
-    private void Measure(DrawnItem item, in Placement place, long stamp, in DrawState st)
+    private void Measure(DrawnItem item, in Placement place, long stamp, in DrawState st, bool settled)
     {
+        item.MeasuredIn = _frame;
+        item.Moving = !settled;
         if (item.HasBounds) _damage.Add(item.Bounds);
         item.Stamp = stamp;
         item.State = st;
         (item.Min, item.Size) = place.WorldRect;
         item.Scale = place.Scale;
-        _painter.Prepare(item);
+        _painter.Prepare(item, settled);
         item.Bounds = _painter.Bounds(item);
         if (item.HasBounds) _damage.Add(item.Bounds);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Pavo.SceneSetup;
 using Raylib_cs;
 using Threefold.Engine;
 
@@ -12,13 +13,12 @@ namespace Threefold.Desktop;
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    /// <summary>A stalled frame (a dragged window, a slow disk) must not fling game time ahead.</summary>
-    private const float MaxFrameSeconds = 0.25f;
-
-    private readonly Runtime _runtime;
+    private readonly HostOptions _options;
+    private readonly Logger _log;
+    private readonly AssetStore _assets;
     /// <summary>The stand-in network whose full-screen adverts and banner this window draws.</summary>
     private readonly SimulatedAdNetwork _adverts;
-    private readonly HostOptions _options;
+    private Runtime _runtime = null!;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _windowOpen;
     private DesktopPlatform? _platform;
@@ -29,11 +29,12 @@ internal sealed class GameWindow : IDisposable
     private Task<AudioPlayer>? _audioOpening;
     private DesktopInput? _input;
 
-    public GameWindow(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options)
+    public GameWindow(HostOptions options, Logger log, AssetStore assets, SimulatedAdNetwork adverts)
     {
-        _runtime = runtime;
-        _adverts = adverts;
         _options = options;
+        _log = log;
+        _assets = assets;
+        _adverts = adverts;
     }
 
     private const string NoDisplay = "Could not open a window: no display is available (DISPLAY and WAYLAND_DISPLAY " +
@@ -41,34 +42,50 @@ internal sealed class GameWindow : IDisposable
 
     private double Now() => _clock.Elapsed.TotalSeconds;
 
-    public int Run(string sceneName)
+    /// <summary>Opens the window and what draws and plays in it; false, with a message for the
+    /// player, when there is no display.</summary>
+    public bool Open()
     {
-        if (!OpenWindow()) return Launcher.ExitFailure;
-
-        _platform = new DesktopPlatform(_runtime.Log, Now);
-        _runtime.Platform = _platform;
+        if (!OpenWindow()) return false;
+        _platform = new DesktopPlatform(_log, Now);
         // The benchmark's floor is a bare window: nothing to draw, nothing to play.
         if (!_options.BenchEmpty)
         {
             // Pictures are read on a worker while the first screen comes up; the first frame
             // reads what it shows itself if the worker has not got there yet.
-            Pictures.StartReadingAhead(Assets.Root, "Ui", "Glyphs");
-            _textures = new TextureCache(_runtime.Log);
-            var fontDir = Path.Combine(Assets.Root, "Fonts");
-            _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _runtime.Log);
+            Pictures.StartReadingAhead(_assets.Root, "Ui", "Glyphs");
+            _textures = new TextureCache(_log);
+            var fontDir = Path.Combine(_assets.Root, "Fonts");
+            _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _log);
             _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
             // Opening the sound device takes a while and nothing on the first frame needs it.
-            _audioOpening = Task.Run(() => new AudioPlayer(_runtime.Log));
+            _audioOpening = Task.Run(() => new AudioPlayer(_log));
         }
-        _input = new DesktopInput(_runtime.Input);
+        return true;
+    }
 
+    /// <summary>What the game asks of the desktop (the opener, the clipboard, the shakes).</summary>
+    public IPlatform Platform => _platform ?? throw new InvalidOperationException("the window is not open");
+
+    /// <summary>Takes the game's engine before its scene is built: the pointer and the keys of
+    /// this window are its input.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        _input = new DesktopInput(runtime.Input);
+    }
+
+    /// <summary>Starts the game (which attaches its engine here), runs it until it ends, and
+    /// saves what it wrote.</summary>
+    public int Run(Func<RunningGame> start)
+    {
         try
         {
-            _runtime.LoadSceneNow(sceneName);
-            var code = Loop();
+            var game = start();
+            var code = Loop(game.Clock);
             // An orderly exit: the scene's teardown runs, then everything it wrote is saved.
-            _runtime.Shutdown();
-            _runtime.Preferences.Save();
+            game.Stop();
+            game.Runtime.Preferences.Save();
             return code;
         }
         catch (Exception e)
@@ -113,7 +130,7 @@ internal sealed class GameWindow : IDisposable
         var path = IconPath;
         if (!File.Exists(path))
         {
-            _runtime.Log.Write(LogLevel.Error, $"Window icon {path} is missing; the window keeps the desktop's own icon.");
+            _log.Write(LogLevel.Error, $"Window icon {path} is missing; the window keeps the desktop's own icon.");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -121,7 +138,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsImageValid(icon))
         {
-            _runtime.Log.Write(LogLevel.Error, $"Window icon {path} could not be read as an image; the window keeps the desktop's own icon.");
+            _log.Write(LogLevel.Error, $"Window icon {path} could not be read as an image; the window keeps the desktop's own icon.");
             return;
         }
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
@@ -130,14 +147,13 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Also the desktop entry's icon in the published folder.</summary>
-    public static string IconPath => Path.Combine(Assets.Root, "Icon", "threefold.png");
+    private string IconPath => Path.Combine(_assets.Root, "Icon", "threefold.png");
 
-    private int Loop()
+    private int Loop(IFrameClock clock)
     {
         var limit = _options.FramesToRun;
         var bench = _options.Benchmarking ? new BenchRun(_runtime, _adverts, _options) : null;
         var frames = 0;
-        var last = Stopwatch.GetTimestamp();
         var exitCode = Launcher.ExitOk;
 
         // Ctrl+C, a terminal hang-up or a polite kill end the game like the close button, so
@@ -170,12 +186,11 @@ internal sealed class GameWindow : IDisposable
             }
             else _input.FeedGame(box);
 
-            var t0 = Stopwatch.GetTimestamp();
-            var dt = (float)Stopwatch.GetElapsedTime(last, t0).TotalSeconds;
-            last = t0;
+            // Taken on every frame, also a paused one, so the next step counts from here.
+            var dt = clock.NextFrameSeconds();
             if (advert == null)
             {
-                _runtime.Step(Math.Clamp(dt, 0f, MaxFrameSeconds));
+                _runtime.Step(dt);
                 _audio?.Update(_runtime);
             }
             else _audio?.Hold();

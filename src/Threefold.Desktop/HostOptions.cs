@@ -39,46 +39,43 @@ internal sealed class HostOptions
 
     public bool Benchmarking => BenchFrames != null;
 
-    public static string HelpText
+    public static string HelpText(int levelCount)
     {
-        get
-        {
-            var sb = new StringBuilder();
-            sb.AppendLine("Threefold: match tiles in threes.");
-            sb.AppendLine();
-            sb.AppendLine("Usage: Threefold [options]");
-            sb.AppendLine();
-            sb.AppendLine("  --prefs PATH          preferences file (default: $XDG_DATA_HOME/threefold/prefs.json,");
-            sb.AppendLine("                        else ~/.local/share/threefold/prefs.json)");
-            sb.AppendLine("  --seed N              fix the randomness (default: from the clock)");
-            sb.AppendLine("  --level N             open straight on level N (1 to " + GameScene.LevelCount + ")");
-            sb.AppendLine("  --category NAME       the icon category for --level, one of:");
-            sb.AppendLine("                        " + CategoryNames);
-            sb.AppendLine("  --autoplay            let a demo player take the taps");
-            sb.AppendLine("  --width W             window width in pixels (default 540)");
-            sb.AppendLine("  --height H            window height in pixels (default 960)");
-            sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
-            sb.AppendLine("  --frames N            frames to run before leaving (default 60 with --screenshot)");
-            sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print frame times,");
-            sb.AppendLine("                        processor time, quads and texture switches per frame, and exit");
-            sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
-            sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
-            sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
-            sb.AppendLine("  --bench-whole         draw every frame whole, as a screen's first showing is drawn");
-            sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
-            sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
-            sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
-            sb.AppendLine("  --help                show this text");
-            sb.AppendLine();
-            sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
-            sb.AppendLine("Switches take no value, or =yes or =no. Options take \"--name value\" or \"--name=value\".");
-            sb.AppendLine();
-            sb.AppendLine("Keys:");
-            foreach (var (keys, does) in GameScene.KeysCard)
-                sb.AppendLine("  " + keys.PadRight(22) + does);
-            sb.AppendLine("  " + "F11".PadRight(22) + "full screen on or off");
-            return sb.ToString();
-        }
+        var sb = new StringBuilder();
+        sb.AppendLine("Threefold: match tiles in threes.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Threefold [options]");
+        sb.AppendLine();
+        sb.AppendLine("  --prefs PATH          preferences file (default: $XDG_DATA_HOME/threefold/prefs.json,");
+        sb.AppendLine("                        else ~/.local/share/threefold/prefs.json)");
+        sb.AppendLine("  --seed N              fix the randomness (default: from the clock)");
+        sb.AppendLine("  --level N             open straight on level N (1 to " + levelCount + ")");
+        sb.AppendLine("  --category NAME       the icon category for --level, one of:");
+        sb.AppendLine("                        " + CategoryNames);
+        sb.AppendLine("  --autoplay            let a demo player take the taps");
+        sb.AppendLine("  --width W             window width in pixels (default 540)");
+        sb.AppendLine("  --height H            window height in pixels (default 960)");
+        sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
+        sb.AppendLine("  --frames N            frames to run before leaving (default 60 with --screenshot)");
+        sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print frame times,");
+        sb.AppendLine("                        processor time, quads and texture switches per frame, and exit");
+        sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
+        sb.AppendLine("  --soak-saves          store and save a counter several times a frame (for the kill test)");
+        sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
+        sb.AppendLine("  --bench-whole         draw every frame whole, as a screen's first showing is drawn");
+        sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
+        sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
+        sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
+        sb.AppendLine("  --help                show this text");
+        sb.AppendLine();
+        sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
+        sb.AppendLine("Switches take no value, or =yes or =no. Options take \"--name value\" or \"--name=value\".");
+        sb.AppendLine();
+        sb.AppendLine("Keys:");
+        foreach (var (keys, does) in GameScene.KeysCard)
+            sb.AppendLine("  " + keys.PadRight(22) + does);
+        sb.AppendLine("  " + "F11".PadRight(22) + "full screen on or off");
+        return sb.ToString();
     }
 
     public static string CategoryNames => string.Join(", ", Enum.GetNames<CATEGORY>());

@@ -12,59 +12,53 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
-        var parsed = HostOptionParser.Parse(args, GameScene.LevelCount);
+        var log = new Logger();
+        log.AddSink(WriteLine);
+        // Read once, before the command line: it needs the level count.
+        var content = GameContent.Load(new AssetStore(AssetStore.ShippedRoot, log), log);
+        var parsed = HostOptionParser.Parse(args, content.LevelCount);
         if (!parsed.Ok)
         {
             Console.Error.WriteLine(parsed.Error);
             if (parsed.ShowCategories) Console.Error.WriteLine("Categories: " + HostOptions.CategoryNames);
-            if (parsed.ShowHelp) { Console.Error.WriteLine(); Console.Error.Write(HostOptions.HelpText); }
+            if (parsed.ShowHelp) { Console.Error.WriteLine(); Console.Error.Write(HostOptions.HelpText(content.LevelCount)); }
             return ExitUsage;
         }
         var options = parsed.Options!;
         if (options.Help)
         {
-            Console.Write(HostOptions.HelpText);
+            Console.Write(HostOptions.HelpText(content.LevelCount));
             return ExitOk;
         }
 
         var seed = options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        // The log sink must exist before the preferences load, so a damaged file is reported.
-        var runtime = new Runtime(seed, new MemoryPreferences());
-        runtime.Log.AddSink(WriteLine);
-        runtime.Preferences = new FilePreferences(options.PrefsPath ?? DefaultPrefsPath(),
-            message => runtime.Log.Write(LogLevel.Error, message));
+        var preferences = new FilePreferences(options.PrefsPath ?? DefaultPrefsPath(), message => log.Write(LogLevel.Error, message));
+        Func<Runtime, string>? benchScene = null;
+        if (options.BenchEmpty) benchScene = BenchScreens.RegisterEmpty;
+        else if (options.BenchScene) benchScene = BenchScene.Register;
+        // The stand-in advertising network, with the timings the game's settings ask for; the
+        // bench screens keep one that never starts.
+        var adverts = benchScene == null
+            ? new SimulatedAdNetwork(content.Settings.ads, AdTiming.RealTime, seed)
+            : new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
+        // The sounds take longer to make than the window takes to open: both at once.
+        if (benchScene == null) _ = GameScene.MakeSoundsAhead();
 
-        // The bench screens keep a switched-off network; the game's is timed by its settings.
-        var adverts = new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
-        string sceneName;
-        if (options.BenchEmpty)
+        using var window = new GameWindow(options, log, content.Assets, adverts);
+        if (!window.Open()) return ExitFailure;
+        return window.Run(() => GameBootstrap.Start(new GameOptions
         {
-            BenchScreens.RegisterEmpty(runtime);
-            sceneName = BenchScreens.EmptyScene;
-        }
-        else if (options.BenchScene)
-        {
-            BenchScene.Register(runtime);
-            sceneName = BenchScene.Name;
-        }
-        else
-        {
-            var start = new GameStartOptions
-            {
-                Level = options.Level,
-                Category = options.Category,
-                AutoPlay = options.AutoPlay,
-            };
-            adverts = new SimulatedAdNetwork(GameSettings.Load().ads, AdTiming.RealTime, seed);
-            GameScene.Register(runtime, start);
-            sceneName = GameScene.Name;
-            // The sounds take longer to make than the window takes to open: both at once.
-            _ = GameScene.MakeSoundsAhead();
-        }
-
-        runtime.Ads = adverts;
-        using var window = new GameWindow(runtime, adverts, options);
-        return window.Run(sceneName);
+            Seed = seed,
+            Log = log,
+            Preferences = preferences,
+            Platform = window.Platform,
+            Ads = adverts,
+            Clock = new RealFrameClock(),
+            Content = content,
+            Start = new GameStartOptions { Level = options.Level, Category = options.Category, AutoPlay = options.AutoPlay },
+            Scene = benchScene,
+            BeforeStart = window.Attach,
+        }));
     }
 
     private static void WriteLine(LogLine line)

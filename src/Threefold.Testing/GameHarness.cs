@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
@@ -29,21 +28,28 @@ public sealed class HarnessOptions
     public bool AdsEnabled { get; init; }
     /// <summary>Share of advert loads that succeed while ads are on.</summary>
     public float AdFillRate { get; init; } = 1f;
+    /// <summary>The resource folder: a test's own (see <see cref="GameHarness.UseResources"/>),
+    /// else the shipped one.</summary>
+    public string? Resources { get; init; } = GameHarness.ResourcesInUse;
 }
 
 /// <summary>
-/// The whole game, headless: the authored scene, in-memory preferences, seeded randomness, time
-/// advanced frame by frame. One game runs at a time in a process; starting one resets what a
-/// fresh process would have (the game's statics) and ends the previous one.
+/// The whole game, headless: the game's own bootstrap with in-memory preferences, seeded
+/// randomness, a stand-in advertising network that answers when told, and a manual clock that
+/// advances frame by frame; no window, no renderer, no sound device. One game runs at a time in
+/// a process; starting one ends the previous one and resets what a fresh process would have.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    private static GameHarness? s_running;
+    private static readonly AsyncLocal<string?> s_resources = new();
+    private readonly RunningGame _game;
     private readonly List<LogLine> _log = new();
     private readonly List<SoundPlay> _sounds = new();
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _game.Runtime;
+    /// <summary>The settings, star times and level count the game was built from.</summary>
+    public GameContent Content => _game.Content;
     public IPreferenceStore Prefs => Runtime.Preferences;
     public IReadOnlyList<LogLine> Log => _log;
     /// <summary>Every sound the game asked to play, in order, since it started.</summary>
@@ -52,19 +58,42 @@ public sealed class GameHarness : IDisposable
 
     private GameHarness(HarnessOptions options)
     {
-        s_running?.Dispose();
-        ResetGameStatics();
-        Runtime = new Runtime(options.Seed, options.Preferences ?? new MemoryPreferences());
-        Runtime.Log.AddSink(line => { lock (_log) _log.Add(line); });
-        Runtime.Platform = Platform;
-        Runtime.SoundStarted += output =>
-            _sounds.Add(new SoundPlay(output.Owner.Name, output.Clip?.Name ?? "", Runtime.Clock.UnscaledTime));
+        var log = new Logger();
+        log.AddSink(line => { lock (_log) _log.Add(line); });
         Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
-        Runtime.Ads = Ads;
-        GameScene.Register(Runtime, new GameStartOptions { Level = options.Level, Category = options.Category });
-        options.BeforeStart?.Invoke();
-        Runtime.LoadSceneNow(GameScene.Name);
-        s_running = this;
+        _game = GameBootstrap.Start(new GameOptions
+        {
+            Seed = options.Seed,
+            Log = log,
+            Preferences = options.Preferences,
+            Platform = Platform,
+            Ads = Ads,
+            Clock = new ManualFrameClock(FrameTime),
+            ResourceRoot = options.Resources,
+            Start = new GameStartOptions { Level = options.Level, Category = options.Category },
+            BeforeStart = runtime =>
+            {
+                runtime.SoundStarted += output =>
+                    _sounds.Add(new SoundPlay(output.Owner.Name, output.Clip?.Name ?? "", runtime.Clock.UnscaledTime));
+                options.BeforeStart?.Invoke();
+            },
+        });
+    }
+
+    /// <summary>The resource folder of the games started from here until the returned scope
+    /// ends (a test's own levels); the shipped folder outside any scope.</summary>
+    public static IDisposable UseResources(string root)
+    {
+        var previous = s_resources.Value;
+        s_resources.Value = root;
+        return new ResourceScope(previous);
+    }
+
+    internal static string? ResourcesInUse => s_resources.Value;
+
+    private sealed class ResourceScope(string? previous) : IDisposable
+    {
+        public void Dispose() => s_resources.Value = previous;
     }
 
     /// <summary>Starts the game and runs its first frame.</summary>
@@ -76,7 +105,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>One frame of 1/60 s (fixed steps as they fall).</summary>
-    public void Frame() => Runtime.Step(FrameTime);
+    public void Frame() => _game.Step();
 
     public void Frames(int count)
     {
@@ -167,26 +196,5 @@ public sealed class GameHarness : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        if (s_running != this) return;
-        s_running = null;
-        Runtime.Shutdown();
-        ResetGameStatics();
-    }
-
-    /// <summary>Sets every static field of the game back to what a new process has.</summary>
-    private static void ResetGameStatics()
-    {
-        var gameAssembly = typeof(GameScene).Assembly;
-        foreach (var type in gameAssembly.GetTypes())
-        {
-            if (type.IsGenericTypeDefinition) continue;
-            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral || f.IsInitOnly) continue;
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-            }
-        }
-    }
+    public void Dispose() => _game.Stop();
 }

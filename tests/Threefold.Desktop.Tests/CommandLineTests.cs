@@ -58,7 +58,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_the_keys()
     {
-        var help = HostOptions.HelpText;
+        var help = HostOptions.HelpText(Levels);
         foreach (var line in new[] { "Escape", "Enter / Space", "U / H / S", "Home", "F11" }) Assert.Contains(line, help);
     }
 }

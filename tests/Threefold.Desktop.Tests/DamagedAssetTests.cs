@@ -14,6 +14,8 @@ public class DamagedAssetTests(ITestOutputHelper output)
         (string Kind, string File)[] assets =
         [
             ("level layout", "Data/Level01/Grid0.json"),
+            // Read for the level count before the game starts.
+            ("last level layout", "Data/Level80/Grid0.json"),
             ("settings", "settings.json"),
             ("star table", "Data/LevelTimeData.json"),
             ("tile picture", "Icons/Fruits/01.png"),
@@ -25,7 +27,11 @@ public class DamagedAssetTests(ITestOutputHelper output)
         var data = new TheoryData<string, string, string>();
         foreach (var (kind, file) in assets)
             foreach (var damage in new[] { "garbage", "truncated", "missing" })
+            {
+                // Without its file the last level is simply not there: the game has one level less.
+                if (kind == "last level layout" && damage == "missing") continue;
                 data.Add(kind, file, damage);
+            }
         return data;
     }
 

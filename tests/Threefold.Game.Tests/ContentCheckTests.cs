@@ -75,7 +75,7 @@ public class ContentCheckTests
             .Raw("Level04/Grid0.json", "{ broken");
         using var game = GameHarness.Start();
 
-        Assert.Equal(3, GameScene.LevelCount);
+        Assert.Equal(3, game.Content.LevelCount);
         Assert.Equal(3, game.Result().lastLevel);
     }
 

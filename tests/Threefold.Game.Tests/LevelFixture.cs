@@ -5,23 +5,22 @@ namespace Threefold.Game.Tests;
 /// <summary>
 /// A resource folder of the test's own: the shipped settings and texts plus level layouts drawn as text,
 /// so a test can build exactly the board it needs. Layers are given as rows of '#' (a tile) and
-/// '.' (empty); a layer given as null is left out. Disposing puts the shipped resources back.
+/// '.' (empty); a layer given as null is left out. The games started while it lives read it.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
-    private readonly string _previousRoot;
+    private readonly IDisposable _inUse;
 
     public string Root { get; }
 
     public LevelFixture()
     {
-        _previousRoot = Assets.Root;
         Root = Directory.CreateTempSubdirectory("threefold-res").FullName;
         File.Copy(Path.Combine(Shipped, "settings.json"), Path.Combine(Root, "settings.json"));
         File.Copy(Path.Combine(Shipped, "Privacy.txt"), Path.Combine(Root, "Privacy.txt"));
         Directory.CreateDirectory(Path.Combine(Root, "Data"));
-        Assets.Root = Root;
+        _inUse = GameHarness.UseResources(Root);
     }
 
     /// <summary>Writes level <paramref name="level"/>; each layer k is (10 − k) rows of (8 − k)
@@ -73,7 +72,7 @@ internal sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
-        Assets.Root = _previousRoot;
+        _inUse.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

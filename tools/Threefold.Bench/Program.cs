@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pavo.Managers;
+using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 using Threefold.Testing;
@@ -60,25 +61,30 @@ using (var game = GameHarness.Start(new HarnessOptions { Level = 1, Seed = 5 }))
 
 static double FrameCost(int objects)
 {
-    var runtime = new Runtime(1, new MemoryPreferences());
-    runtime.RegisterScene("Bench", () =>
+    // The engine alone: the game's bootstrap with a scene of plain objects in place of the game's.
+    using var bench = GameBootstrap.Start(new GameOptions
     {
-        var root = SceneObject.Create("Canvas");
-        root.Transform.SizeDelta = new Vector2(1080, 1920);
-        for (var i = 0; i < objects; i++)
+        Scene = runtime =>
         {
-            var o = SceneObject.Create("O" + i, root);
-            o.AddComponent<Image>();
-            if (i % 4 == 0) o.AddComponent<Spinner>();
-        }
+            runtime.RegisterScene("Bench", () =>
+            {
+                var root = SceneObject.Create("Canvas");
+                root.Transform.SizeDelta = new Vector2(1080, 1920);
+                for (var i = 0; i < objects; i++)
+                {
+                    var o = SceneObject.Create("O" + i, root);
+                    o.AddComponent<Image>();
+                    if (i % 4 == 0) o.AddComponent<Spinner>();
+                }
+            });
+            return "Bench";
+        },
     });
-    runtime.LoadSceneNow("Bench");
-    for (var i = 0; i < 200; i++) runtime.Step(1 / 60f);
+    for (var i = 0; i < 200; i++) bench.Step();
     const int frames = 2000;
     var sw = Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++) runtime.Step(1 / 60f);
+    for (var i = 0; i < frames; i++) bench.Step();
     sw.Stop();
-    runtime.Shutdown();
     return sw.Elapsed.TotalMicroseconds / frames;
 }
 

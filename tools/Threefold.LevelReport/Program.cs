@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 using Threefold.LevelReport;
@@ -17,8 +18,21 @@ if (root == null)
     Console.Error.WriteLine("cannot find the repository root (Threefold.slnx)");
     return 2;
 }
-Assets.Root = options.Resources ?? Path.Combine(root, "src", "Threefold.Game", "Resources");
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+// The levels are read as the game reads them, through an engine on the folder asked for (the
+// sources' own by default, so that the report's ratings are written back there).
+var log = new Logger();
+log.AddSink(line => (line.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line.Text));
+using var engine = GameBootstrap.Start(new GameOptions
+{
+    Log = log,
+    ResourceRoot = options.Resources ?? Path.Combine(root, "src", "Threefold.Game", "Resources"),
+    Scene = runtime =>
+    {
+        runtime.RegisterScene("Report", static () => { });
+        return "Report";
+    },
+});
 
 return options.Command switch
 {

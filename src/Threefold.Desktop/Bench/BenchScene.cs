@@ -25,7 +25,11 @@ internal static class BenchScene
     private static readonly Rgba Track = Rgba.Hex("#1C1F52");
     private static readonly Rgba[] Fills = [Rgba.Hex("#3CCB8F"), Rgba.Hex("#FFB938"), Rgba.Hex("#FF6B6B"), Rgba.Hex("#5AB8FF")];
 
-    public static void Register(Runtime runtime) => runtime.RegisterScene(Name, Build);
+    public static string Register(Runtime runtime)
+    {
+        runtime.RegisterScene(Name, Build);
+        return Name;
+    }
 
     private static void Build()
     {

@@ -18,7 +18,11 @@ internal static class BenchScreens
 
     public static readonly string[] Names = [Menu, Categories, Map, Tour];
 
-    public static void RegisterEmpty(Runtime runtime) => runtime.RegisterScene(EmptyScene, static () => { });
+    public static string RegisterEmpty(Runtime runtime)
+    {
+        runtime.RegisterScene(EmptyScene, static () => { });
+        return EmptyScene;
+    }
 
     /// <summary>Goes from the main menu to <paramref name="screen"/> the way a player's taps
     /// would, without the pointer.</summary>

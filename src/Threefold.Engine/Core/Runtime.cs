@@ -24,9 +24,11 @@ public sealed class Runtime
     public Clock Clock { get; } = new();
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
-    public Logger Log { get; } = new();
+    public Logger Log { get; }
     public RandomSource Random { get; }
     public IPreferenceStore Preferences { get; set; }
+    /// <summary>The resource folder of this engine's game.</summary>
+    public AssetStore Assets { get; }
     public InputState Input { get; } = new();
     public EventSystem Events { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
@@ -39,8 +41,12 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public int SceneLoads { get; private set; }
 
-    public Runtime(int seed, IPreferenceStore preferences)
+    /// <summary>A new engine, the process's current one from now on. Without a log it keeps its
+    /// own; without resources it reads the folder shipped beside the program.</summary>
+    public Runtime(int seed, IPreferenceStore preferences, Logger? log = null, AssetStore? assets = null)
     {
+        Log = log ?? new Logger();
+        Assets = assets ?? new AssetStore(AssetStore.ShippedRoot, Log);
         Scheduler = new Scheduler(Clock);
         Tweens = new TweenRunner(Clock);
         Random = new RandomSource(seed);

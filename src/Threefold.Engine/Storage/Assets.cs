@@ -3,12 +3,12 @@ using System.Text.Json;
 namespace Threefold.Engine;
 
 /// <summary>
-/// Resource assets by path under the resource folder: JSON records ("Data/Level05/Grid0" reads
+/// Resource assets by path under one resource folder: JSON records ("Data/Level05/Grid0" reads
 /// Data/Level05/Grid0.json) and sprites ("Icons/Animals/01" names Icons/Animals/01.png).
 /// A missing record is null, and an error line only where the caller needs it; a damaged one
 /// writes one error line naming the file.
 /// </summary>
-public static class Assets
+public sealed class AssetStore
 {
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -18,22 +18,32 @@ public static class Assets
         AllowTrailingCommas = true,
     };
 
-    /// <summary>The resource folder; by default Resources beside the program.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private readonly Logger _log;
 
-    public static string FullPath(string resourcePath, string extension) =>
+    /// <summary>The folder shipped beside the program.</summary>
+    public static string ShippedRoot { get; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public AssetStore(string root, Logger log)
+    {
+        Root = root;
+        _log = log;
+    }
+
+    public string Root { get; }
+
+    public string FullPath(string resourcePath, string extension) =>
         Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + extension);
 
-    public static bool Exists(string resourcePath, string extension = ".json") => File.Exists(FullPath(resourcePath, extension));
+    public bool Exists(string resourcePath, string extension = ".json") => File.Exists(FullPath(resourcePath, extension));
 
     /// <summary>Loads a JSON record; null when the file is missing or damaged. A record the game
     /// cannot do without (<paramref name="required"/>) that is missing is reported as well.</summary>
-    public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class
+    public T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class
     {
         var file = FullPath(resourcePath, ".json");
         if (!File.Exists(file))
         {
-            if (required) Log.Error($"Asset {file} is missing.");
+            if (required) _log.Write(LogLevel.Error, $"Asset {file} is missing.");
             return null;
         }
         try
@@ -46,13 +56,13 @@ public static class Assets
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Asset {file} could not be read: {e.Message}");
+            _log.Write(LogLevel.Error, $"Asset {file} could not be read: {e.Message}");
             return null;
         }
     }
 
     /// <summary>A text resource; null (with one error line) when it is missing or unreadable.</summary>
-    public static string? Text(string resourcePath, string extension = ".txt")
+    public string? Text(string resourcePath, string extension = ".txt")
     {
         var file = FullPath(resourcePath, extension);
         try
@@ -61,10 +71,29 @@ public static class Assets
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Text {file} could not be read: {e.Message}");
+            _log.Write(LogLevel.Error, $"Text {file} could not be read: {e.Message}");
             return null;
         }
     }
 
-    public static Sprite Sprite(string resourcePath) => new(FullPath(resourcePath, ".png"));
+    public Sprite Sprite(string resourcePath) => new(FullPath(resourcePath, ".png"));
+}
+
+/// <summary>Shortcuts to the running engine's resources. Without an engine (a tool or a test of
+/// the rules alone) they read the shipped folder, and a damaged file is only passed over.</summary>
+public static class Assets
+{
+    private static readonly AssetStore Shipped = new(AssetStore.ShippedRoot, new Logger());
+
+    public static AssetStore Store => Runtime.HasCurrent ? Runtime.Current.Assets : Shipped;
+
+    public static string Root => Store.Root;
+    public static string FullPath(string resourcePath, string extension) => Store.FullPath(resourcePath, extension);
+    public static bool Exists(string resourcePath, string extension = ".json") => Store.Exists(resourcePath, extension);
+
+    public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class =>
+        Store.Load(resourcePath, validate, required);
+
+    public static string? Text(string resourcePath, string extension = ".txt") => Store.Text(resourcePath, extension);
+    public static Sprite Sprite(string resourcePath) => Store.Sprite(resourcePath);
 }

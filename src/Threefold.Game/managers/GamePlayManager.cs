@@ -26,6 +26,17 @@ public class GamePlayManager : Manager, IFrameUpdate
     public static event OnReplay? onReplay;
     public static event OnOneMoreChance? onOneMoreChance;
 
+    /// <summary>Empties the level events, as a fresh process has them (the bootstrap, around
+    /// each game).</summary>
+    internal static void ResetEvents()
+    {
+        onItemSelected = null;
+        onLevelComplete = null;
+        onLevelFailed = null;
+        onReplay = null;
+        onOneMoreChance = null;
+    }
+
     public bool IsDevelopment;
     public GamePlayView? gamePlayeView;
     public LevelData? lData;

@@ -99,7 +99,7 @@ namespace Pavo.Managers
         public List<int> GetTileIds(int col)
         {
             var ids = TileDeal.TileIds(m_Grids, col, DataManager!.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
-                Runtime.Current.Random, out var sets, out var j);
+                Runtime.Random, out var sets, out var j);
             if (j != 0) Log.Info("level is uncomplete " + j.ToString(CultureInfo.InvariantCulture));
             GamePlayManager!.Pairs = sets;
             return ids;

@@ -69,7 +69,8 @@ public abstract class Manager : Component
         }
     }
 
-    /// <summary>Forgets every registration, as a fresh process would have none (test hosts only).</summary>
+    /// <summary>Forgets every registration, as a fresh process has none (the bootstrap, around
+    /// each game).</summary>
     internal static void ResetForNewProcess()
     {
         s_managers = null;

@@ -18,6 +18,15 @@ public class PowerUpManager : Manager
     public static event OnHintItem? onHintItem;
     public static event OnReshapeGrid? onReshapeGrid;
 
+    /// <summary>Empties the power-up events, as a fresh process has them (the bootstrap, around
+    /// each game).</summary>
+    internal static void ResetEvents()
+    {
+        onUndoItem = null;
+        onHintItem = null;
+        onReshapeGrid = null;
+    }
+
     private List<CellItem> m_UndoItems = new();
     private POWERUPS m_RewardPowerup = POWERUPS.None;
 

@@ -23,9 +23,6 @@ public static class GameScene
     /// <summary>The keys and what they do, as the how-to-play panel lists them.</summary>
     public static IReadOnlyList<(string Keys, string Does)> KeysCard => KeyBindings.Card;
 
-    /// <summary>How many levels the game ships.</summary>
-    public static int LevelCount => SceneBuilder.CountLevels();
-
     /// <summary>How long making the game's sounds took in this process (they are made once, when
     /// the first scene is built).</summary>
     public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
@@ -33,7 +30,4 @@ public static class GameScene
     /// <summary>Starts making the game's sounds on worker threads, so that a host can open its
     /// window meanwhile; the first scene build then waits only for what is not made yet.</summary>
     public static Task MakeSoundsAhead() => Task.Run(() => SoundBank.Prepare(Pavo.Managers.GridManager.CategoryCounts));
-
-    public static void Register(Runtime runtime, GameStartOptions options) =>
-        runtime.RegisterScene(Name, () => SceneBuilder.Build(runtime, options));
 }

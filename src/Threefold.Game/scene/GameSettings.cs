@@ -34,29 +34,22 @@ public sealed class GameSettings
         public string colorBg = "";
     }
 
-    private static GameSettings? s_loaded;
-    private static string? s_loadedFrom;
-
-    /// <summary>The settings, read and checked once per resource folder, so a bad value is
-    /// reported once and not on every scene load.</summary>
-    public static GameSettings Load()
+    /// <summary>The settings of a resource folder, checked (once per game: <see cref="GameContent"/>).</summary>
+    internal static GameSettings Read(AssetStore assets, Logger log)
     {
-        if (s_loaded != null && s_loadedFrom == Assets.Root) return s_loaded;
-        var settings = Assets.Load<GameSettings>("settings", required: true) ?? new GameSettings();
-        settings.Check();
-        s_loaded = settings;
-        s_loadedFrom = Assets.Root;
+        var settings = assets.Load<GameSettings>("settings", required: true) ?? new GameSettings();
+        settings.Check(log);
         return settings;
     }
 
     /// <summary>Every value that would break the scene or the clock falls back to the shipped
     /// default, with one error line naming it.</summary>
-    private void Check()
+    private void Check(Logger log)
     {
         var shipped = new GameSettings();
-        gridLevel0Col = (int)InRange(nameof(gridLevel0Col), gridLevel0Col, MinBoardSide, MaxBoardSide, shipped.gridLevel0Col);
-        gridRow = (int)InRange(nameof(gridRow), gridRow, MinBoardSide, MaxBoardSide, shipped.gridRow);
-        cellSize = InRange(nameof(cellSize), cellSize, 20, 300, shipped.cellSize);
+        gridLevel0Col = (int)InRange(log, nameof(gridLevel0Col), gridLevel0Col, MinBoardSide, MaxBoardSide, shipped.gridLevel0Col);
+        gridRow = (int)InRange(log, nameof(gridRow), gridRow, MinBoardSide, MaxBoardSide, shipped.gridRow);
+        cellSize = InRange(log, nameof(cellSize), cellSize, 20, 300, shipped.cellSize);
         privacyPolicyUrl ??= "";
         adUnits ??= new AdUnits();
         adUnits.banner ??= "";
@@ -67,18 +60,18 @@ public sealed class GameSettings
         adUnits.colorBg ??= "";
         ads ??= new AdSettings();
         var shippedAds = new AdSettings();
-        ads.StartSeconds = InRange("ads.StartSeconds", ads.StartSeconds, 0, 600, shippedAds.StartSeconds);
-        ads.LoadSeconds = InRange("ads.LoadSeconds", ads.LoadSeconds, 0, 600, shippedAds.LoadSeconds);
-        ads.VideoSeconds = InRange("ads.VideoSeconds", ads.VideoSeconds, 0, 600, shippedAds.VideoSeconds);
-        ads.InterstitialSeconds = InRange("ads.InterstitialSeconds", ads.InterstitialSeconds, 0, 600, shippedAds.InterstitialSeconds);
-        ads.FillRate = InRange("ads.FillRate", ads.FillRate, 0, 1, shippedAds.FillRate);
+        ads.StartSeconds = InRange(log, "ads.StartSeconds", ads.StartSeconds, 0, 600, shippedAds.StartSeconds);
+        ads.LoadSeconds = InRange(log, "ads.LoadSeconds", ads.LoadSeconds, 0, 600, shippedAds.LoadSeconds);
+        ads.VideoSeconds = InRange(log, "ads.VideoSeconds", ads.VideoSeconds, 0, 600, shippedAds.VideoSeconds);
+        ads.InterstitialSeconds = InRange(log, "ads.InterstitialSeconds", ads.InterstitialSeconds, 0, 600, shippedAds.InterstitialSeconds);
+        ads.FillRate = InRange(log, "ads.FillRate", ads.FillRate, 0, 1, shippedAds.FillRate);
     }
 
-    private static float InRange(string name, float value, float min, float max, float fallback)
+    private static float InRange(Logger log, string name, float value, float min, float max, float fallback)
     {
         if (value >= min && value <= max) return value;
         var inv = CultureInfo.InvariantCulture;
-        Log.Error($"settings.json: '{name}' is {value.ToString(inv)}, outside {min.ToString(inv)} to {max.ToString(inv)}; using {fallback.ToString(inv)}.");
+        log.Write(LogLevel.Error, $"settings.json: '{name}' is {value.ToString(inv)}, outside {min.ToString(inv)} to {max.ToString(inv)}; using {fallback.ToString(inv)}.");
         return fallback;
     }
 }

@@ -18,16 +18,16 @@ internal static class SceneBuilder
 {
     public static readonly string[] CategoryNames = Enum.GetNames<CATEGORY>();
 
-    public static void Build(Runtime runtime, GameStartOptions options)
+    public static void Build(Runtime runtime, GameStartOptions options, GameContent content)
     {
-        var settings = GameSettings.Load();
+        var settings = content.Settings;
         var managers = SceneObject.Create("Managers");
         var data = managers.AddComponent<DataManager>();
         data.GridLevel0Col = settings.gridLevel0Col;
         data.GridRow = settings.gridRow;
         var gamePlay = managers.AddComponent<GamePlayManager>();
         gamePlay.IsDevelopment = settings.isDevelopment;
-        gamePlay.ltData = LoadStarTimes();
+        gamePlay.ltData = content.StarTimes;
         var grid = managers.AddComponent<GridManager>();
         grid.Categories = LoadIcons(grid);
         managers.AddComponent<PowerUpManager>();
@@ -76,7 +76,7 @@ internal static class SceneBuilder
         Ui.Shape(Ui.Fill(Ui.Obj("Background", canvas)), Theme.Background, 0);
 
         var screens = Ui.Fill(Ui.Obj("Screens", canvas));
-        var lastLevel = CountLevels();
+        var lastLevel = content.LevelCount;
         var views = new List<BaseView>
         {
             MenuScreens.BuildMainMenu(screens, settings),
@@ -124,64 +124,6 @@ internal static class SceneBuilder
             sets[c] = new Icons { icons = icons };
         }
         return sets;
-    }
-
-    private static LevelTimeData? s_starTimes;
-    private static string? s_starTimesFrom;
-
-    /// <summary>The star-time table, read once per resource folder. An entry whose times are not
-    /// all above zero would start a clock at 00:00: it is dropped with one error line, and the
-    /// level plays with times from its size like a level without an entry.</summary>
-    private static LevelTimeData? LoadStarTimes()
-    {
-        if (s_starTimesFrom == Assets.Root) return s_starTimes;
-        var table = Assets.Load<LevelTimeData>("Data/LevelTimeData", required: true);
-        if (table != null)
-        {
-            table.star3Time ??= new Dictionary<int, LevelDataConfig>();
-            foreach (var (level, t) in table.star3Time.ToList())
-            {
-                if (t != null && t.star1Time > 0 && t.star2Time > 0 && t.star3Time > 0) continue;
-                table.star3Time.Remove(level);
-                table.dropped.Add(level);
-                Log.Error(t == null
-                    ? $"Data/LevelTimeData.json: level {level} has no times; using times from its tile count."
-                    : $"Data/LevelTimeData.json: level {level} has times {t.star1Time}/{t.star2Time}/{t.star3Time}, which must all be above zero; using times from its tile count.");
-            }
-        }
-        s_starTimes = table;
-        s_starTimesFrom = Assets.Root;
-        return table;
-    }
-
-    /// <summary>The game's level count: the highest level whose bottom layer can be read. A gap
-    /// below it (a missing or damaged level) is that level's own problem, shown when it is played.</summary>
-    public static int CountLevels()
-    {
-        if (s_levelCountFrom == Assets.Root) return s_levelCount;
-        s_levelCount = FindLastLevel();
-        s_levelCountFrom = Assets.Root;
-        return s_levelCount;
-    }
-
-    private static int s_levelCount;
-    private static string? s_levelCountFrom;
-
-    private static int FindLastLevel()
-    {
-        var data = Path.Combine(Assets.Root, "Data");
-        var numbers = new List<int>();
-        if (Directory.Exists(data))
-            foreach (var dir in Directory.EnumerateDirectories(data, "Level*"))
-                if (int.TryParse(Path.GetFileName(dir).AsSpan("Level".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
-                    numbers.Add(n);
-        numbers.Sort();
-        for (var i = numbers.Count - 1; i >= 0; i--)
-        {
-            var path = "Data/Level" + numbers[i].ToString("00", CultureInfo.InvariantCulture) + "/Grid0";
-            if (Assets.Exists(path) && Assets.Load<LevelGrid>(path, g => g.Problem()) != null) return numbers[i];
-        }
-        return 0;
     }
 }
 

@@ -6,6 +6,13 @@ public static class Globals
 
     /// <summary>Open the level map, not the main menu, at the next scene start.</summary>
     public static bool backFromGamePlay;
+
+    /// <summary>The values of a fresh process (the bootstrap, around each game).</summary>
+    internal static void ResetForNewProcess()
+    {
+        seconds = 0;
+        backFromGamePlay = false;
+    }
 }
 
 /// <summary>Kinds of message popup.</summary>

@@ -78,7 +78,7 @@ public class GridView : BaseView
     /// </summary>
     private void Deal(BoardShape shape)
     {
-        var random = Runtime.Current.Random;
+        var random = Runtime.Random;
         var tries = fairDeals && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
         for (var i = 1; i <= tries; i++)
         {

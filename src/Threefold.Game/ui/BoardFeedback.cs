@@ -84,7 +84,7 @@ namespace Pavo.UI
 
         void IFrameUpdate.OnFrame()
         {
-            var events = Runtime.Current.Input.EventsThisFrame;
+            var events = Runtime.Input.EventsThisFrame;
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
@@ -99,11 +99,11 @@ namespace Pavo.UI
         }
 
         /// <summary>The covered tile that a press here lands on, if it lands on one.</summary>
-        private static CellItem? CoveredAt(Vector2 canvas)
+        private CellItem? CoveredAt(Vector2 canvas)
         {
             var gamePlay = Manager.GamePlayManager;
             if (gamePlay == null || !gamePlay.Attempt.IsRunning || GameClock.TimeScale <= 0) return null;
-            var hit = Runtime.Current.Events.RaycastTop(canvas);
+            var hit = Runtime.Events.RaycastTop(canvas);
             var tile = hit?.Owner.GetComponentInParent<CellItem>();
             return tile is { IsLocked: true } && gamePlay.MCellItems.Contains(tile) ? tile : null;
         }

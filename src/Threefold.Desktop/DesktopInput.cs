@@ -20,7 +20,10 @@ internal sealed class DesktopInput : IDisposable
     private readonly List<ButtonChange> _changes = new();
     private readonly List<WindowClick> _clicks = new();
     private readonly List<Key> _keys = new();
+    // The button as the mouse has it, and whether the game was handed its press: an advert
+    // takes the button away from the game without the button going up.
     private bool _down;
+    private bool _gameHolds;
     private Vector2 _last = new(float.NaN);
     private bool _present;
     private MouseCursor _cursor = MouseCursor.Default;
@@ -30,10 +33,12 @@ internal sealed class DesktopInput : IDisposable
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
-    public DesktopInput(InputState input)
+    public DesktopInput(InputState input) : this(input, XInputButtons.TryOpen()) { }
+
+    internal DesktopInput(InputState input, XInputButtons? raw)
     {
         _input = input;
-        _raw = XInputButtons.TryOpen();
+        _raw = raw;
     }
 
     /// <summary>Where the button presses come from, for the log.</summary>
@@ -56,14 +61,28 @@ internal sealed class DesktopInput : IDisposable
     /// <summary>Reads this frame's input; call once a frame, before the game steps.</summary>
     public void Poll()
     {
-        _clicks.Clear();
-        _keys.Clear();
-        Wheel = 0;
+        BeginFrame();
         Mouse = Raylib.GetMousePosition();
         MouseOnWindow = Raylib.IsCursorOnScreen();
         if (_raw != null) PollRaw();
         else PollWindow();
         ReadKeys();
+    }
+
+    internal void BeginFrame()
+    {
+        _clicks.Clear();
+        _keys.Clear();
+        Wheel = 0;
+    }
+
+    /// <summary>A press or release of the left button; a press only counts over the window,
+    /// a release always, so no press is left hanging.</summary>
+    internal void Button(bool pressed, Vector2 at, bool overWindow)
+    {
+        if (pressed == _down || (pressed && !overWindow)) return;
+        _down = pressed;
+        _clicks.Add(new WindowClick(pressed, at));
     }
 
     private void PollRaw()
@@ -74,15 +93,12 @@ internal sealed class DesktopInput : IDisposable
         foreach (var change in _changes)
         {
             var at = change.ScreenPosition - origin;
-            // Raw events come from the whole screen: a press counts only over our window, and
-            // its release always, so no press is left hanging.
+            // Raw events come from the whole screen.
             var over = MouseOnWindow && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
             switch (change.Button)
             {
                 case 1:
-                    if (change.Pressed == _down || (change.Pressed && !over)) continue;
-                    _down = change.Pressed;
-                    _clicks.Add(new WindowClick(change.Pressed, at));
+                    Button(change.Pressed, at, over);
                     break;
                 // X11 reports each wheel notch as a press and release of buttons 4 and 5.
                 case 4 when change.Pressed && over:
@@ -98,17 +114,10 @@ internal sealed class DesktopInput : IDisposable
     private void PollWindow()
     {
         Wheel = Raylib.GetMouseWheelMove();
-        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            _down = true;
-            _clicks.Add(new WindowClick(true, Mouse));
-        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true, Mouse, overWindow: true);
         // A release outside the window (or a lost focus) still ends the press.
         if (_down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            _down = false;
-            _clicks.Add(new WindowClick(false, Mouse));
-        }
+            Button(false, Mouse, overWindow: true);
     }
 
     private void ReadKeys()
@@ -138,6 +147,7 @@ internal sealed class DesktopInput : IDisposable
             var p = box.WindowToCanvas(click.Position);
             if (click.Pressed) _input.PointerDown(p);
             else _input.PointerUp(p);
+            _gameHolds = click.Pressed;
             _last = p;
         }
         foreach (var key in _keys) _input.KeyPress(key);
@@ -161,9 +171,9 @@ internal sealed class DesktopInput : IDisposable
     /// nothing in the game takes it as a tap.</summary>
     public void CancelPress()
     {
-        if (!_down) return;
+        if (!_gameHolds) return;
         _input.PointerUp(new Vector2(-10000, -10000));
-        _down = false;
+        _gameHolds = false;
     }
 
     /// <summary>A hand over anything that can be clicked, the arrow elsewhere.</summary>

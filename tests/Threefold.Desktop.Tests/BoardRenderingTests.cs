@@ -57,6 +57,34 @@ public sealed class BoardRenderingTests
     }
 
     [WindowFact]
+    public void A_frame_kept_through_a_minute_of_play_is_the_frame_drawn_from_nothing()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetBool(DataManager.KIsInfoApeared, true);
+        using var game = GameHarness.Start(new HarnessOptions { Level = 40, Seed = 7, Preferences = prefs });
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+        window.Frames(game, box, 10);
+        // Taps as a quick player's, each caught mid-flight, mid-set and at rest by the comparisons.
+        for (var tap = 0; tap < 12; tap++)
+        {
+            var free = game.Get<GamePlayManager>().MCellItems.FirstOrDefault(t => !t.IsLocked && t.Button is { Interactable: true });
+            if (free == null) break;
+            var at = Camera.WorldToCanvas(free.Transform.WorldCenter);
+            game.PointerDown(at.X, at.Y);
+            game.PointerUp(at.X, at.Y);
+            game.Runtime.Input.PointerLeave();
+            window.Frames(game, box, 5 + tap % 4 * 6);
+            // Time stands still for a frame: what was moving is drawn as it rests.
+            window.Capture(game, box, advance: false);
+            var kept = window.Capture(game, box, advance: false);
+            window.Renderer.RedrawAll();
+            var fresh = window.Capture(game, box, advance: false);
+            Assert.Equal(0, Differ(kept, fresh, new Rectangle(0, 0, Width, Height)));
+        }
+    }
+
+    [WindowFact]
     public void Tiles_drawn_from_prepared_pictures_look_as_when_drawn_as_shapes()
     {
         var prefs = new MemoryPreferences();

@@ -37,6 +37,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool Ready { get; }
 
+    // Clips asked to be made on a worker because a voice waits for them.
+    private readonly HashSet<AudioClip> _making = new();
+
     public AudioPlayer(Logger log)
     {
         // raylib and ALSA report a missing device at length; one line of ours is enough.
@@ -139,6 +142,12 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
         if (output.Starts != voice.Starts)
         {
+            // A clip still being made on a worker starts once it is done, not by stalling the frame.
+            if (output.IsPlaying && output.Clip is { IsReady: false } unready)
+            {
+                if (_making.Add(unready)) ThreadPool.QueueUserWorkItem(static c => _ = ((AudioClip)c!).Samples, unready);
+                return;
+            }
             voice.Starts = output.Starts;
             if (output.IsPlaying && output.Clip != null) Start(output, voice);
             else if (voice.Active) Stop(voice);

@@ -210,6 +210,8 @@ internal sealed class GameWindow : IDisposable
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                 exitCode = Launcher.ExitFailure;
             Raylib.EndDrawing();
+            // The sounds are made beside the frames once the first is up: nothing on it plays.
+            if (frames == 0 && !_options.BenchEmpty && !_options.BenchScene) _ = GameScene.MakeSounds();
             bench?.AfterFrame();
             frames++;
             if (lastFrame || bench?.Finished == true) break;

@@ -41,8 +41,6 @@ internal static class Launcher
         var adverts = benchScene == null
             ? new SimulatedAdNetwork(content.Settings.ads, AdTiming.RealTime, seed)
             : new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
-        // The sounds take longer to make than the window takes to open: both at once.
-        if (benchScene == null) _ = GameScene.MakeSoundsAhead();
 
         using var window = new GameWindow(options, log, content.Assets, adverts);
         if (!window.Open()) return ExitFailure;

@@ -27,11 +27,7 @@ namespace Pavo.Managers
         public Icons[] Categories = [];
         public GridLayout[] layouts = [];
 
-        private static readonly int[] s_categoryItemLength = [26, 9, 9, 10, 11, 12, 9, 10, 10];
-        private readonly int[] categoryItemLength = s_categoryItemLength;
-
-        /// <summary>How many pictures each category has, before any scene exists.</summary>
-        public static IReadOnlyList<int> CategoryCounts => s_categoryItemLength;
+        private readonly int[] categoryItemLength = [26, 9, 9, 10, 11, 12, 9, 10, 10];
         private List<LevelGrid?> m_Grids = new();
         private List<Transform[]> gridCells = new();
         private List<GridData> m_gridData = new();

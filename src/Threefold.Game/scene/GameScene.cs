@@ -27,7 +27,7 @@ public static class GameScene
     /// the first scene is built).</summary>
     public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
 
-    /// <summary>Starts making the game's sounds on worker threads, so that a host can open its
-    /// window meanwhile; the first scene build then waits only for what is not made yet.</summary>
-    public static Task MakeSoundsAhead() => Task.Run(() => SoundBank.Prepare(Pavo.Managers.GridManager.CategoryCounts));
+    /// <summary>Makes the game's sounds on worker threads (a host starts this once its first
+    /// frame is up); a sound played before it is made is made when played.</summary>
+    public static Task MakeSounds() => SoundBank.MakeAll();
 }

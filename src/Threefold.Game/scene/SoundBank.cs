@@ -7,8 +7,9 @@ namespace Pavo.SceneSetup;
 /// <summary>
 /// The game's sounds, made here from simple waves: interface clicks, the tile tick, the level
 /// jingles, the feedback cues, a calm music loop, and one note per tile picture in an
-/// instrument of its category's own. Everything is made once per process, all at once and
-/// in parallel the first time any sound is asked for, and shared by every scene load.
+/// instrument of its category's own. Everything is made once per process, in parallel on
+/// workers from the first time any sound is asked for (a clip played before it is made is made
+/// then), and shared by every scene load.
 /// </summary>
 internal static class SoundBank
 {
@@ -98,13 +99,30 @@ internal static class SoundBank
                 for (var i = 1; i <= counts[c]; i++)
                     if (!Clips.ContainsKey(TileName(c, i))) names.Add(TileName(c, i));
             if (names.Count == 0) return;
-            var watch = Stopwatch.StartNew();
             var made = new AudioClip[names.Count];
-            // The music loop is by far the longest piece; as the first item it starts at once.
-            Parallel.For(0, names.Count, i => made[i] = new AudioClip(names[i], Make(names[i]), Rate));
-            foreach (var clip in made) Clips[clip.Name] = clip;
-            SynthesisTime += watch.Elapsed;
+            for (var i = 0; i < made.Length; i++)
+            {
+                var name = names[i];
+                made[i] = new AudioClip(name, Samples(LengthOf(name)), () => Make(name), Rate);
+                Clips[name] = made[i];
+            }
         }
+    }
+
+    /// <summary>Makes every clip not made yet, in parallel on workers; a host starts this once
+    /// its first frame is up, so nothing waits for the sounds unless it plays one not done yet.</summary>
+    public static Task MakeAll()
+    {
+        AudioClip[] clips;
+        lock (Gate) clips = Clips.Values.ToArray();
+        return Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            // The music loop is by far the longest piece; first, it starts at once.
+            Array.Sort(clips, static (a, b) => b.SampleCount.CompareTo(a.SampleCount));
+            Parallel.For(0, clips.Length, i => _ = clips[i].Samples);
+            lock (Gate) SynthesisTime += watch.Elapsed;
+        });
     }
 
     private static AudioClip Get(string name)
@@ -113,7 +131,7 @@ internal static class SoundBank
         {
             if (!Clips.ContainsKey(name)) Prepare([]);
             if (Clips.TryGetValue(name, out var clip)) return clip;
-            clip = new AudioClip(name, Make(name), Rate);
+            clip = new AudioClip(name, Samples(LengthOf(name)), () => Make(name), Rate);
             Clips[name] = clip;
             return clip;
         }

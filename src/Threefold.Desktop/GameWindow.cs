@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.InteropServices;
 using Pavo.SceneSetup;
 using Raylib_cs;
 using Threefold.Engine;
@@ -9,7 +7,8 @@ namespace Threefold.Desktop;
 
 /// <summary>
 /// The desktop window and its frame loop: input into the engine, one engine step with the real
-/// frame time, audio, then the drawing. Also the screenshot and benchmark runs.
+/// frame time and the sound, the drawing, the present. The benchmark, the screenshot, the
+/// signals and the advert pause ride along as <see cref="IFrameObserver"/>s.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -28,6 +27,7 @@ internal sealed class GameWindow : IDisposable
     private AudioPlayer? _audio;
     private Task<AudioPlayer>? _audioOpening;
     private DesktopInput? _input;
+    private Screenshot? _screenshot;
 
     public GameWindow(HostOptions options, Logger log, AssetStore assets, SimulatedAdNetwork adverts)
     {
@@ -151,97 +151,74 @@ internal sealed class GameWindow : IDisposable
 
     private int Loop(IFrameClock clock)
     {
-        var limit = _options.FramesToRun;
-        var bench = _options.Benchmarking ? new BenchRun(_runtime, _adverts, _options) : null;
-        var frames = 0;
-        var exitCode = Launcher.ExitOk;
-
-        // Ctrl+C, a terminal hang-up or a polite kill end the game like the close button, so
-        // progress is saved. Signals are caught directly: a game started without a terminal
-        // gets no console events.
-        var interrupted = false;
-        Action<PosixSignalContext> onSignal = context =>
+        using var observers = Observers();
+        for (var frame = 0; !Raylib.WindowShouldClose() && !_runtime.QuitRequested && !observers.StopRequested; frame++)
         {
-            context.Cancel = true;
-            Volatile.Write(ref interrupted, true);
-        };
-        using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onSignal);
-        using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
-        using var sigHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
-
-        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !Volatile.Read(ref interrupted))
-        {
-            bench?.BeforeFrame();
-            if (_audio == null && _audioOpening is { IsCompletedSuccessfully: true } opened) _audio = opened.Result;
+            observers.BeforeFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // A full-screen advert pauses the game, as it would send a phone app to the
-            // background: no steps, no input, no sound; the overlay takes the pointer.
-            var advert = _adverts.Presenting;
-            _input!.Poll();
-            if (advert != null)
-            {
-                _input.CancelPress();
-                _renderer!.Ads.HandleInput(_adverts, advert, box, _input);
-            }
-            else _input.FeedGame(box);
-
-            // Taken on every frame, also a paused one, so the next step counts from here.
-            var dt = clock.NextFrameSeconds();
-            if (advert == null)
-            {
-                _runtime.Step(dt);
-                _audio?.Update(_runtime);
-            }
-            else _audio?.Hold();
-            _platform!.Tick();
-            if (_options.SoakSaves) SaveSoak.Tick(_runtime.Preferences);
-            _input.ShowCursor(advert == null && _runtime.Events.Hovered != null);
-
+            var held = Input(box, observers);
+            // Taken on every frame, also a held one, so the next step counts from here.
+            Step(clock.NextFrameSeconds(), held);
+            observers.Stepped();
             Raylib.BeginDrawing();
-            // The benchmark's floor clears and presents every frame, whatever the renderer would skip.
-            if (_options.BenchEmpty) Raylib.ClearBackground(SceneRenderer.Backdrop);
-            else
-            {
-                if (_options.BenchWhole) _renderer!.RedrawAll();
-                _renderer!.Draw(_runtime.Scene, box, _adverts);
-            }
-            var lastFrame = bench?.LastFrame ?? (limit != null && frames + 1 >= limit.Value);
-            if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
-                exitCode = Launcher.ExitFailure;
+            Draw(box);
+            var last = observers.IsLastFrame(frame);
+            observers.Drawn(last);
             Raylib.EndDrawing();
-            // The sounds are made beside the frames once the first is up: nothing on it plays.
-            if (frames == 0 && !_options.BenchEmpty && !_options.BenchScene) _ = GameScene.MakeSounds();
-            bench?.AfterFrame();
-            frames++;
-            if (lastFrame || bench?.Finished == true) break;
+            observers.AfterFrame();
+            if (last) break;
         }
-        bench?.Report();
-        return exitCode;
+        observers.Ended();
+        return _screenshot?.Failed == true ? Launcher.ExitFailure : Launcher.ExitOk;
     }
 
-    private bool SaveScreenshot(string path)
+    /// <summary>The observers the command line asks for, in the order they are called.</summary>
+    private FrameObservers Observers()
     {
-        // Read the frame back before the buffers swap; raylib's own screenshot call would
-        // write relative to the working folder.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        try
+        var list = new List<IFrameObserver> { new SignalStop() };
+        // The sounds are made beside the frames once the first is up: nothing on it plays.
+        if (!_options.BenchEmpty && !_options.BenchScene) list.Add(new AfterFirstFrame(static () => _ = GameScene.MakeSounds()));
+        if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options));
+        else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
+        if (_renderer != null) list.Add(new AdvertPause(_adverts, _renderer.Ads, _input!));
+        if (_options.SoakSaves) list.Add(new SaveSoak(_runtime.Preferences));
+        if (_options.ScreenshotPath is { } path) list.Add(_screenshot = new Screenshot(path));
+        return new FrameObservers(list.ToArray());
+    }
+
+    /// <summary>The window's pointer and keys go to the game, unless an observer holds it.</summary>
+    private bool Input(Letterbox box, FrameObservers observers)
+    {
+        _input!.Poll();
+        if (observers.HoldsGame(box)) return true;
+        _input.FeedGame(box);
+        return false;
+    }
+
+    private void Step(float seconds, bool held)
+    {
+        if (_audio == null && _audioOpening is { IsCompletedSuccessfully: true } opened) _audio = opened.Result;
+        if (!held)
         {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _runtime.Step(seconds);
+            _audio?.Update(_runtime);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else _audio?.Hold();
+        _platform!.Tick();
+        _input!.ShowCursor(!held && _runtime.Events.Hovered != null);
+    }
+
+    private void Draw(Letterbox box)
+    {
+        // The benchmark's floor has no renderer: it clears and presents every frame.
+        if (_renderer == null)
         {
-            Console.Error.WriteLine($"Screenshot folder for {full} could not be made: {e.Message}");
-            return false;
+            Raylib.ClearBackground(SceneRenderer.Backdrop);
+            return;
         }
-        var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Console.Out.WriteLine($"Screenshot saved to {full} ({image.Width}×{image.Height}).");
-        else Console.Error.WriteLine($"Screenshot could not be written to {full}.");
-        return ok;
+        if (_options.BenchWhole) _renderer.RedrawAll();
+        _renderer.Draw(_runtime.Scene, box, _adverts);
     }
 
     public void Dispose()

@@ -8,12 +8,12 @@ namespace Threefold.Desktop;
 /// inside a save. The counter only ever grows, so a file read after a kill shows whether the
 /// old or the new values survived.
 /// </summary>
-internal static class SaveSoak
+internal sealed class SaveSoak(IPreferenceStore prefs) : IFrameObserver
 {
     public const string CounterKey = "SoakSaves";
     private const int SavesPerFrame = 4;
 
-    public static void Tick(IPreferenceStore prefs)
+    public void Stepped()
     {
         for (var i = 0; i < SavesPerFrame; i++)
         {

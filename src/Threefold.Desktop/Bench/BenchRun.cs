@@ -12,7 +12,7 @@ namespace Threefold.Desktop;
 /// switches per frame. A tour (--bench-screen tour) shows one screen after another and reports
 /// the worst of each screen's first frames: a screen's first showing must not stall.
 /// </summary>
-internal sealed class BenchRun
+internal sealed class BenchRun : IFrameObserver
 {
     /// <summary>The first frames load pictures and fonts and build the screen; steady figures leave them out.</summary>
     public const int WarmUpFrames = 30;
@@ -52,6 +52,10 @@ internal sealed class BenchRun
 
     /// <summary>The frame about to be drawn is the run's last (its screenshot, if one was asked for).</summary>
     public bool LastFrame => _done + 1 >= _frames;
+
+    bool IFrameObserver.IsLastFrame(int frame) => LastFrame;
+    bool IFrameObserver.StopRequested => Finished;
+    void IFrameObserver.Ended() => Report();
 
     private bool IsTour => _options.BenchScreen == BenchScreens.Tour;
 

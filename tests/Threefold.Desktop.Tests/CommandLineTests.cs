@@ -59,6 +59,6 @@ public class CommandLineTests
     public void Help_lists_the_keys()
     {
         var help = HostOptions.HelpText(Levels);
-        foreach (var line in new[] { "Escape", "Enter / Space", "U / H / S", "Home", "F11" }) Assert.Contains(line, help);
+        foreach (var line in new[] { "Escape", "Enter / Space", "U / H / S", "Up / Down", "Home", "F11" }) Assert.Contains(line, help);
     }
 }

@@ -176,6 +176,65 @@ public class KeyboardTests
         Assert.Equal(2, map.CurrentScreen);
     }
 
+    public static TheoryData<string, int, int, int, bool> MapKeys => new()
+    {
+        // keys ("*n" repeats, "wheel-" turns the wheel down), then the level in the ring (0: none;
+        // Enter alone shows it on the level it plays),
+        // the page, the level started (0: the map stays) and whether the locked note shows.
+        // The player has won levels 1 to 15 and is on 16, the last of page 1.
+        { "Enter", 16, 1, 16, false },
+        { "Right Enter", 16, 2, 16, false },
+        { "Down", 16, 1, 0, false },
+        { "Down Down", 17, 2, 0, false },
+        { "Down Down Up", 16, 1, 0, false },
+        { "Up Up Up Enter", 14, 1, 14, false },
+        { "Up Up Space", 15, 1, 15, false },
+        { "Down Down Enter", 17, 2, 0, true },
+        { "Down Up*16", 1, 1, 0, false },
+        { "Down Right", 32, 2, 0, false },
+        { "Down wheel- PageDown Left PageUp", 16, 1, 0, false },
+        { "Down Right Home", 16, 1, 0, false },
+        { "Up Right*3 Down*32", 80, 5, 0, false },
+        { "Up Right*4", 80, 5, 0, false },
+        { "Up Right*5", 0, 6, 0, false },
+        { "Up Right*5 Left Enter", 16, 5, 16, false },
+        { "Up Right*5 Down", 16, 1, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapKeys))]
+    public void On_the_map_Up_and_Down_walk_the_levels_and_Enter_presses_the_level_in_the_ring(
+        string keys, int ring, int page, int started, bool told)
+    {
+        var prefs = new List<(string, object)> { ("CurrentLevel", 16) };
+        for (var level = 1; level <= 16; level++) prefs.Add((DataManager.UnlockKey(level), true));
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Preferences = ScreenMoves.InfoSeen(prefs.ToArray()),
+            BeforeStart = () => Globals.backFromGamePlay = true,
+        });
+        game.Frames(2);
+        foreach (var token in keys.Split(' '))
+        {
+            var parts = token.Split('*');
+            for (var n = parts.Length > 1 ? int.Parse(parts[1]) : 1; n > 0; n--)
+            {
+                if (parts[0] == "wheel-") game.Wheel(-1);
+                else game.Press(Enum.Parse<Key>(parts[0]));
+            }
+        }
+        var keyboard = game.Get<KeyboardControl>();
+        var inRing = keyboard.RingShown
+            ? (keyboard.Focused ?? game.Get<LevelSelectionView>().GetComponent<ScreenKeys>()!.MainButton)!.GetComponent<LevelItem>()!.id
+            : 0;
+        Assert.Equal((ring, page), (inRing, game.Get<ScrollViewScript>().CurrentScreen));
+        game.Advance(0.5);
+        Assert.Equal(started != 0, game.Shown<GamePlayView>());
+        Assert.Equal(started == 0 ? 16 : started, game.Data().CurrentLevel);
+        if (started != 0) Assert.Equal(started, game.Data().GameLevel);
+        Assert.Equal(told, game.Get<MapNote>().Showing);
+    }
+
     [Fact]
     public void Arrows_move_the_focus_over_free_tiles_only_and_Enter_takes_the_focused_tile()
     {

@@ -19,8 +19,8 @@ internal static class KeyBindings
         ("Arrows", "move the focus ring"),
         ("Enter / Space", "tap the tile or button in focus"),
         ("Escape", "back, pause, resume, close"),
-        ("U / H / S", "undo, hint, shuffle"),
-        ("P", "pause"),
+        ("U / H / S / P", "undo, hint, shuffle, pause"),
+        ("Up / Down", "choose a level on the map"),
         ("Left / Right", "turn the map's pages (also PgUp,"),
         ("", "PgDn and the wheel)"),
         ("Home", "the page of the current level"),
@@ -52,15 +52,15 @@ internal static class KeyBindings
                 case LevelSelectionView:
                     var map = root.GetComponent<ScrollViewScript>()!;
                     Button prev = Find(root, "PrevButton"), next = Find(root, "NextButton");
-                    keys.noFocus = true;
-                    keys.findMainButton = CurrentLevelButton(root);
+                    keys.findMainButton = () => map.Item(Manager.DataManager!.CurrentLevel)?.GetComponent<Button>();
+                    keys.moveFocus = (focused, key) => MapFocus(map, focused, key);
                     keys.back = () =>
                     {
                         view.Hide();
                         Manager.UiManager?.GetView<CategorySelectionView>()?.Show();
                     };
                     keys.Bind(Key.Left, prev).Bind(Key.PageUp, prev).Bind(Key.Right, next).Bind(Key.PageDown, next)
-                        .Bind(Key.Home, () => map.ShowPage((Manager.DataManager!.CurrentLevel - 1) / 16 + 1));
+                        .Bind(Key.Home, () => map.ShowPage(ScrollViewScript.PageOf(Manager.DataManager!.CurrentLevel)));
                     break;
                 case GamePlayView:
                     keys.boardFocus = true;
@@ -101,18 +101,21 @@ internal static class KeyBindings
         return control;
     }
 
-    /// <summary>The map's Enter plays the current level, as its "PLAY" look invites.</summary>
-    private static Func<Button?> CurrentLevelButton(SceneObject map)
+    /// <summary>The map's ring walks the levels in reading order and the page follows it; a page
+    /// turned under the ring keeps its place on the page, and Home brings it to the current level.
+    /// Enter, with no ring shown, plays the current level, as its "PLAY" look invites.</summary>
+    private static Component? MapFocus(ScrollViewScript map, Component? focused, Key key)
     {
-        var items = new List<LevelItem>();
-        return () =>
-        {
-            map.GetComponentsInChildren(items);
-            var current = Manager.DataManager!.CurrentLevel;
-            foreach (var item in items)
-                if (item.id == current) return item.GetComponent<Button>();
-            return null;
-        };
+        var at = focused?.GetComponent<LevelItem>()?.id ?? 0;
+        var level = at == 0 || key == Key.Home ? Manager.DataManager!.CurrentLevel
+            : key == Key.Down ? at + 1
+            : key == Key.Up ? at - 1
+            : (map.CurrentScreen - 1) * ScrollViewScript.LevelsPerPage + (at - 1) % ScrollViewScript.LevelsPerPage + 1;
+        var item = map.Item(level);
+        // Past the first or last level the ring stays put; on the summary page it has no place.
+        if (item == null) return key is Key.Up or Key.Down ? focused : null;
+        if (ScrollViewScript.PageOf(level) != map.CurrentScreen) map.ShowPage(ScrollViewScript.PageOf(level));
+        return item.GetComponent<Button>();
     }
 
     private static Button Find(SceneObject root, string path) =>

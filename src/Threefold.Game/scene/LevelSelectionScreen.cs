@@ -16,7 +16,7 @@ internal static class LevelSelectionScreen
     private const float PageTitleH = 76, GridX = 90, GridY = 96, RowStep = 256, RowH = 230;
     private const float DotsY = 1500, ButtonsY = 1620, NoteY = 1466;
     private const float ItemSize = 210;
-    private const int LevelPages = 5, PerPage = 16;
+    private const int LevelPages = 5, PerPage = ScrollViewScript.LevelsPerPage;
 
     public static LevelSelectionView Build(SceneObject screens, int levelCount)
     {

@@ -69,6 +69,8 @@ public sealed class KeyboardControl : Component, IFrameUpdate
             if (binding.Key != key) continue;
             if (binding.Button != null) Press(binding.Button);
             else binding.Action?.Invoke();
+            // A page turned under a shown ring takes the ring along.
+            if (top.moveFocus != null && m_ringShown && m_focus != null) Ordered(top, key);
             return;
         }
         switch (key)
@@ -94,7 +96,11 @@ public sealed class KeyboardControl : Component, IFrameUpdate
 
     private void Arrow(ScreenKeys top, Vector2 direction)
     {
-        if (top.noFocus) return;
+        if (top.moveFocus != null)
+        {
+            if (direction.Y != 0) Ordered(top, direction.Y < 0 ? Key.Down : Key.Up);
+            return;
+        }
         KeepFocus(top);
         // The first arrow only shows where the focus is.
         var shown = m_ringShown && m_focus != null;
@@ -102,10 +108,28 @@ public sealed class KeyboardControl : Component, IFrameUpdate
         MoveFocus(top, shown ? direction : Vector2.Zero);
     }
 
+    private void Ordered(ScreenKeys top, Key key)
+    {
+        KeepFocus(top);
+        var shown = m_ringShown && m_focus != null;
+        m_focus = top.moveFocus!(shown ? m_focus : null, key);
+        m_ringShown = m_focus != null;
+        if (m_focus != null) m_focusAt = CentreOf(m_focus);
+    }
+
     private void Press(Component control)
     {
-        // A key is a deliberate tap: a level's start waits for the map's tap flag.
-        if (control.GetComponent<LevelItem>() != null && Manager.DataManager is { } data) data.IsTouchDetect = true;
+        // A key is a deliberate tap: a level's start waits for the map's tap flag, and a locked
+        // level, which takes no press, answers as the map has it answer a tap.
+        if (control.GetComponent<LevelItem>() is { } level && Manager.DataManager is { } data)
+        {
+            data.IsTouchDetect = true;
+            if (!data.IsLevelUnlocked(level.id))
+            {
+                level.OnLockedTap();
+                return;
+            }
+        }
         if (control is IPointerTarget { Clickable: true } target)
             target.OnPointerClick(Camera.WorldToCanvas(control.Transform.WorldCenter));
     }
@@ -120,6 +144,12 @@ public sealed class KeyboardControl : Component, IFrameUpdate
             m_focus = null;
         }
         if (top == null) return;
+        // The screen's own order keeps controls that take no press (a locked level) too.
+        if (top.moveFocus != null)
+        {
+            if (m_focus is { IsActiveAndEnabled: false }) m_focus = null;
+            return;
+        }
         Candidates(top);
         if (m_focus != null && m_candidates.Contains(m_focus)) return;
         m_focus = null;

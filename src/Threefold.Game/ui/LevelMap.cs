@@ -38,6 +38,8 @@ public class ScrollViewScript : Component, IFrameUpdate
     private bool m_built;
     private readonly List<LevelItem> m_items = new();
 
+    public const int LevelsPerPage = 16;
+
     public int CurrentScreen => currentScreenNum;
     public int MaxScreens => maxScreens;
     public bool IsGliding => performLerp;
@@ -57,11 +59,11 @@ public class ScrollViewScript : Component, IFrameUpdate
         rows = new List<SceneObject[]> { row1, row2, row3, row4, row5 };
         for (var i = 0; i <= objects.Count - 2 && i < rows.Count; i++)
         {
-            for (var j = 0; j < 16; j++)
+            for (var j = 0; j < LevelsPerPage; j++)
             {
                 var item = SceneObject.Instantiate(itemPrefab!, rows[i][j / 4]);
                 SceneObjectSwitches.ActivateSceneObject(item.Owner);
-                item.Init(16 * i + j + 1);
+                item.Init(LevelsPerPage * i + j + 1);
                 m_items.Add(item);
             }
         }
@@ -192,6 +194,12 @@ public class ScrollViewScript : Component, IFrameUpdate
             return;
         }
     }
+
+    /// <summary>The button of a level, or null past either end of the map.</summary>
+    public LevelItem? Item(int level) => level >= 1 && level <= m_items.Count ? m_items[level - 1] : null;
+
+    /// <summary>The page (counted from 1) a level sits on.</summary>
+    public static int PageOf(int level) => (level - 1) / LevelsPerPage + 1;
 
     /// <summary>Glides to a page (counted from 1) and marks it with its dot.</summary>
     public void ShowPage(int page)

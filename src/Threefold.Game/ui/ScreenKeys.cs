@@ -8,8 +8,8 @@ public readonly record struct KeyBinding(Key Key, Button? Button, Action? Action
 /// <summary>
 /// What the keyboard does on one screen or overlay, authored with the scene: the button that
 /// Enter and Space press, what Escape does, the screen's own keys, and whether the arrow keys move
-/// the focus over the board's free tiles or over the screen's buttons. The keyboard controller
-/// serves the topmost active one.
+/// the focus over the board's free tiles, over the screen's buttons, or in the screen's own order.
+/// The keyboard controller serves the topmost active one.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -23,8 +23,10 @@ public sealed class ScreenKeys : Component
     public Action? back;
     /// <summary>The arrow keys move the focus over the free tiles of the board.</summary>
     public bool boardFocus;
-    /// <summary>Left and Right are the screen's own keys here: the focus does not move.</summary>
-    public bool noFocus;
+    /// <summary>Where the screen orders its focus itself (the map's levels): given the focused
+    /// control, or null while no ring is shown, and the key just handled (Up, Down, or one of the
+    /// screen's own keys), the control in focus after it; null where nothing can have it.</summary>
+    public Func<Component?, Key, Component?>? moveFocus;
     public List<KeyBinding> keys = new();
 
     public Button? MainButton => findMainButton?.Invoke() ?? mainButton;

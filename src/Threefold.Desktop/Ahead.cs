@@ -1,14 +1,17 @@
 namespace Threefold.Desktop;
 
 /// <summary>Work done ahead on worker threads while the first screens come up (pictures read,
-/// glyphs rasterised), so that nothing a frame needs has to be made in that frame.</summary>
+/// glyphs rasterised, sounds made), so that nothing a frame needs has to be made in that frame.</summary>
 internal static class Ahead
 {
     private static readonly List<Task> Tasks = new();
 
-    public static void Start(Action work)
+    public static void Start(Action work) => Track(Task.Run(work));
+
+    /// <summary>Counts work started elsewhere as done ahead too.</summary>
+    public static void Track(Task work)
     {
-        lock (Tasks) Tasks.Add(Task.Run(work));
+        lock (Tasks) Tasks.Add(work);
     }
 
     /// <summary>Everything started so far has finished.</summary>

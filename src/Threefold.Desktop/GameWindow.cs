@@ -177,8 +177,9 @@ internal sealed class GameWindow : IDisposable
     private FrameObservers Observers()
     {
         var list = new List<IFrameObserver> { new SignalStop() };
-        // The sounds are made beside the frames once the first is up: nothing on it plays.
-        if (!_options.BenchEmpty && !_options.BenchScene) list.Add(new AfterFirstFrame(static () => _ = GameScene.MakeSounds()));
+        // The sounds are made on two workers once the first frame is up (nothing on it plays): the
+        // frames keep the rest of the machine, and the benchmark waits for them as for all done ahead.
+        if (!_options.BenchEmpty && !_options.BenchScene) list.Add(new AfterFirstFrame(static () => Ahead.Track(GameScene.MakeSounds(threads: 2))));
         if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options));
         else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
         if (_renderer != null) list.Add(new AdvertPause(_adverts, _renderer.Ads, _input!));

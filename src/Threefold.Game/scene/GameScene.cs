@@ -29,5 +29,5 @@ public static class GameScene
 
     /// <summary>Makes the game's sounds on worker threads (a host starts this once its first
     /// frame is up); a sound played before it is made is made when played.</summary>
-    public static Task MakeSounds() => SoundBank.MakeAll();
+    public static Task MakeSounds(int threads = -1) => SoundBank.MakeAll(threads);
 }

@@ -111,7 +111,9 @@ internal static class SoundBank
 
     /// <summary>Makes every clip not made yet, in parallel on workers; a host starts this once
     /// its first frame is up, so nothing waits for the sounds unless it plays one not done yet.</summary>
-    public static Task MakeAll()
+    /// <remarks>At most <paramref name="threads"/> workers, so that frames drawn meanwhile keep
+    /// the rest of the machine.</remarks>
+    public static Task MakeAll(int threads = -1)
     {
         AudioClip[] clips;
         lock (Gate) clips = Clips.Values.ToArray();
@@ -120,7 +122,7 @@ internal static class SoundBank
             var watch = Stopwatch.StartNew();
             // The music loop is by far the longest piece; first, it starts at once.
             Array.Sort(clips, static (a, b) => b.SampleCount.CompareTo(a.SampleCount));
-            Parallel.For(0, clips.Length, i => _ = clips[i].Samples);
+            Parallel.For(0, clips.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => _ = clips[i].Samples);
             lock (Gate) SynthesisTime += watch.Elapsed;
         });
     }

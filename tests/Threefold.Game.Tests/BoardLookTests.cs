@@ -1,10 +1,4 @@
 using System.Numerics;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.UI;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

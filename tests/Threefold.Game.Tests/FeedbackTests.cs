@@ -1,9 +1,4 @@
-using Pavo.Managers;
 using Pavo.SceneSetup;
-using Pavo.UI;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

@@ -1,7 +1,4 @@
 using Pavo.Rules;
-using Pavo.Views;
-using Threefold.Engine;
-using Threefold.Testing;
 
 namespace Threefold.Game.Tests;
 

@@ -41,9 +41,6 @@ internal sealed class DesktopInput : IDisposable
         _raw = raw;
     }
 
-    /// <summary>Where the button presses come from, for the log.</summary>
-    public string ButtonSource => _raw != null ? "raw X input events" : "the window's button state";
-
     public IReadOnlyList<WindowClick> Clicks => _clicks;
     public IReadOnlyList<Key> Keys => _keys;
     public float Wheel { get; private set; }

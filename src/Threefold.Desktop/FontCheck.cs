@@ -38,7 +38,7 @@ internal static class FontCheck
         if (tables == 0 || tables > MaxTables) return $"a table count of {tables}";
         if (12L + 16L * tables > s.Length) return "its table directory runs past the end of the file";
 
-        long head = -1, headLength = 0, maxp = -1, maxpLength = 0, loca = -1, locaLength = 0;
+        long head = -1, headLength = 0, maxp = -1, maxpLength = 0, locaLength = 0;
         var found = 0;
         for (var i = 0; i < tables; i++)
         {
@@ -51,7 +51,7 @@ internal static class FontCheck
             {
                 case "head": head = offset; headLength = length; break;
                 case "maxp": maxp = offset; maxpLength = length; break;
-                case "loca": loca = offset; locaLength = length; break;
+                case "loca": locaLength = length; break;
             }
             var need = Array.IndexOf(Required, tag);
             if (need >= 0) found |= 1 << need;

@@ -104,9 +104,6 @@ public class GamePlayManager : Manager, IFrameUpdate
     /// <summary>The attempt at the level now in play; its work runs on its clock.</summary>
     public Attempt Attempt { get; } = new();
 
-    /// <summary>The current attempt has ended (won or lost).</summary>
-    public bool IsLevelOver => Attempt.IsOver;
-
     public int GetCategoryIndex() => (int)m_Category;
 
     protected override void OnCreated()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.Rules;
 using Pavo.Scriptables;
 using Threefold.Engine;
 
@@ -62,10 +63,7 @@ public sealed class GameContent
                     numbers.Add(n);
         numbers.Sort();
         for (var i = numbers.Count - 1; i >= 0; i--)
-        {
-            var path = "Data/Level" + numbers[i].ToString("00", CultureInfo.InvariantCulture) + "/Grid0";
-            if (assets.Exists(path) && assets.Load<LevelGrid>(path, g => g.Problem()) != null) return numbers[i];
-        }
+            if (assets.Load<LevelGrid>(LevelBoards.GridPath(numbers[i], 0), g => g.Problem()) != null) return numbers[i];
         return 0;
     }
 }

@@ -231,29 +231,22 @@ public class ResultBar : Component, IFrameUpdate
     {
         CancelPending();
         var powerUps = Manager.GetManager<PowerUpManager>();
-        foreach (var item in m_currentItems)
-        {
-            if (!item.IsAlive) continue;
-            SceneObject.Destroy(item.Owner);
-            powerUps?.RemoveItemFromUndoList(item);
-        }
+        Discard(m_currentItems, powerUps);
         // Sets waiting for removal and tiles a full bar refused would otherwise linger on
         // screen: their removal was cancelled with the rest of the old attempt.
-        foreach (var item in m_barItems)
+        Discard(m_barItems, powerUps);
+        Discard(m_refused, powerUps);
+    }
+
+    private static void Discard(List<CellItem> tiles, PowerUpManager? powerUps)
+    {
+        foreach (var item in tiles)
         {
             if (!item.IsAlive) continue;
             SceneObject.Destroy(item.Owner);
             powerUps?.RemoveItemFromUndoList(item);
         }
-        foreach (var item in m_refused)
-        {
-            if (!item.IsAlive) continue;
-            SceneObject.Destroy(item.Owner);
-            powerUps?.RemoveItemFromUndoList(item);
-        }
-        m_refused.Clear();
-        m_currentItems.Clear();
-        m_barItems.Clear();
+        tiles.Clear();
     }
 
     private void CancelPending()

@@ -23,8 +23,8 @@ public static class GameScene
     /// <summary>The keys and what they do, as the how-to-play panel lists them.</summary>
     public static IReadOnlyList<(string Keys, string Does)> KeysCard => KeyBindings.Card;
 
-    /// <summary>How long making the game's sounds took in this process (they are made once, when
-    /// the first scene is built).</summary>
+    /// <summary>How long <see cref="MakeSounds"/> took in this process (the sounds are made once
+    /// and shared by every scene load).</summary>
     public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
 
     /// <summary>Makes the game's sounds on worker threads (a host starts this once its first

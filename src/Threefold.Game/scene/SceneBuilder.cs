@@ -31,8 +31,6 @@ internal static class SceneBuilder
         var grid = managers.AddComponent<GridManager>();
         grid.Categories = LoadIcons(grid);
         managers.AddComponent<PowerUpManager>();
-        // Every sound at once, in parallel; later scene loads find them made.
-        SoundBank.Prepare(grid.CategoryItemLength);
         var audio = managers.AddComponent<AudioManager>();
         audio.musicSource = SceneObject.Create("Music", managers).AddComponent<AudioOutput>();
         audio.musicSource.Loop = true;

@@ -7,14 +7,13 @@ namespace Pavo.SceneSetup;
 /// <summary>
 /// The game's sounds, made here from simple waves: interface clicks, the tile tick, the level
 /// jingles, the feedback cues, a calm music loop, and one note per tile picture in an
-/// instrument of its category's own. Everything is made once per process, in parallel on
-/// workers from the first time any sound is asked for (a clip played before it is made is made
-/// then), and shared by every scene load.
+/// instrument of its category's own. A clip is declared when first asked for and made once per
+/// process, shared by every scene load: the host has them all made on workers once its first
+/// frame is up (<see cref="MakeAll"/>), and a clip played before that is made when played.
 /// </summary>
 internal static class SoundBank
 {
-    /// <summary>How long making the sounds took, all batches together (the first scene makes
-    /// them all in one).</summary>
+    /// <summary>How long <see cref="MakeAll"/> took to make the sounds, all its runs together.</summary>
     public static TimeSpan SynthesisTime { get; private set; }
 
     private static readonly object Gate = new();
@@ -86,28 +85,23 @@ internal static class SoundBank
     /// <summary>The length a sound's recipe gives it, in seconds.</summary>
     public static float LengthOf(string name) => FixedLengths.TryGetValue(name, out var s) ? s : TileSeconds;
 
-    /// <summary>Makes, in one parallel batch, every interface sound and the tile notes of
-    /// categories with these picture counts that do not exist yet.</summary>
+    /// <summary>Declares every interface sound and the tile notes of categories with these
+    /// picture counts that are not declared yet; nothing is made here.</summary>
     public static void Prepare(IReadOnlyList<int> counts)
     {
         lock (Gate)
         {
-            var names = new List<string>();
             foreach (var name in FixedLengths.Keys)
-                if (!Clips.ContainsKey(name)) names.Add(name);
+                if (!Clips.ContainsKey(name)) Declare(name);
             for (var c = 0; c < counts.Count; c++)
                 for (var i = 1; i <= counts[c]; i++)
-                    if (!Clips.ContainsKey(TileName(c, i))) names.Add(TileName(c, i));
-            if (names.Count == 0) return;
-            var made = new AudioClip[names.Count];
-            for (var i = 0; i < made.Length; i++)
-            {
-                var name = names[i];
-                made[i] = new AudioClip(name, Samples(LengthOf(name)), () => Make(name), Rate);
-                Clips[name] = made[i];
-            }
+                    if (!Clips.ContainsKey(TileName(c, i))) Declare(TileName(c, i));
         }
     }
+
+    /// <summary>A clip of the recipe's length whose samples are made when first read. Under the gate.</summary>
+    private static AudioClip Declare(string name) =>
+        Clips[name] = new AudioClip(name, Samples(LengthOf(name)), () => Make(name), Rate);
 
     /// <summary>Makes every clip not made yet, in parallel on workers; a host starts this once
     /// its first frame is up, so nothing waits for the sounds unless it plays one not done yet.</summary>
@@ -132,10 +126,7 @@ internal static class SoundBank
         lock (Gate)
         {
             if (!Clips.ContainsKey(name)) Prepare([]);
-            if (Clips.TryGetValue(name, out var clip)) return clip;
-            clip = new AudioClip(name, Samples(LengthOf(name)), () => Make(name), Rate);
-            Clips[name] = clip;
-            return clip;
+            return Clips.TryGetValue(name, out var clip) ? clip : Declare(name);
         }
     }
 

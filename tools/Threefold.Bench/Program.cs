@@ -14,7 +14,9 @@ Console.WriteLine($"  1,000 objects, 250 animated:  {FrameCost(1000):0.000} us")
 
 using (var game = GameHarness.Start(new HarnessOptions { Level = 1, Seed = 5 }))
 {
-    Console.WriteLine($"Making every sound at the first scene load: {Pavo.SceneSetup.GameScene.SoundSynthesisTime.TotalMilliseconds:0.0} ms");
+    // The headless game makes a sound only when it plays it; the host makes them all in one go.
+    GameScene.MakeSounds().Wait();
+    Console.WriteLine($"Making every sound, on every core: {GameScene.SoundSynthesisTime.TotalMilliseconds:0.0} ms");
     var data = game.Get<DataManager>();
     var hub = game.Get<GamePlayManager>();
     var largest = 1;

@@ -278,12 +278,11 @@ internal sealed class SceneRenderer : IDisposable
             DrawStats.RedrawnPixels += r.Width * r.Height;
             Scissor(r);
             Raylib.ClearBackground(Backdrop);
+            var c = Damage.Intersect(r, canvas);
             // A faint vertical gradient in the bars, so a wide window does not look like a hole.
-            if (!Same(Damage.Intersect(r, canvas), r))
-                _shapes.Gradient(new Rectangle(0, 0, _width, _height), Backdrop, BackdropDeep);
+            if (!Same(c, r)) _shapes.Gradient(new Rectangle(0, 0, _width, _height), Backdrop, BackdropDeep);
 
             // Nothing of the scene shows in the bars: panels parked off-canvas stay hidden, as on a phone.
-            var c = Damage.Intersect(r, canvas);
             if (c.Width <= 0) continue;
             Scissor(c);
             // A flat colour under everything is the clear colour: no pixel is drawn twice for it.

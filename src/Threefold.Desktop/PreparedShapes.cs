@@ -40,16 +40,18 @@ internal readonly struct ShapeLook : IEquatable<ShapeLook>
     public Color ShadowColor => Unpack(Shadow);
     public Color OutlineColor => Unpack(Outline);
 
-    /// <summary>Pixels the drawing reaches past the shape on every side: shadow, outline, soft rims.</summary>
-    public int Pad
+    /// <summary>Whole pixels the drawing reaches past the shape on every side.</summary>
+    public int Pad => (int)MathF.Ceiling(Reach(Drop, Radius, OutlineWidth));
+
+    /// <summary>How far a shape's drawing reaches past it on every side, in pixels: its soft rim,
+    /// a soft shadow dropped by <paramref name="drop"/> (spread by the larger of its blur and the
+    /// corner radius) and an outline, each of them only where it is above 0.</summary>
+    public static float Reach(float drop, float radius, float outlineWidth)
     {
-        get
-        {
-            var pad = 1.5f;
-            if (Drop4 > 0) pad += Drop * 1.3f + MathF.Max(Radius, MathF.Max(1.5f, Drop * 0.9f));
-            if (Outline4 > 0) pad += OutlineWidth + 1;
-            return (int)MathF.Ceiling(pad);
-        }
+        var pad = 1.5f;
+        if (drop > 0) pad += drop * 1.3f + MathF.Max(radius, MathF.Max(1.5f, drop * 0.9f));
+        if (outlineWidth > 0) pad += outlineWidth + 1;
+        return pad;
     }
 
     public bool Equals(ShapeLook o) =>

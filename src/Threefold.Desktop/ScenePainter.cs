@@ -85,16 +85,9 @@ internal sealed class ScenePainter
                 if (rect.Width < 0.25f || rect.Height < 0.25f) return default;
                 if (img.Sprite == null && img.Shape == ShapeKind.None) return default;
                 var unit = PixelsPerUnit(item, st);
-                var pad = 1.5f;
-                if (img.ShadowOffset > 0)
-                {
-                    // The soft shadow spreads by the larger of its blur and the corner radius.
-                    var drop = img.ShadowOffset * unit;
-                    var radius = img.Shape == ShapeKind.Circle ? MathF.Min(rect.Width, rect.Height) / 2 : MathF.Max(0, img.CornerRadius) * unit;
-                    pad += drop * 1.3f + MathF.Max(radius, MathF.Max(1.5f, drop * 0.9f));
-                }
-                if (img.OutlineWidth > 0) pad += MathF.Max(1f, img.OutlineWidth * unit) + 1;
-                return Grow(rect, pad);
+                var radius = img.Shape == ShapeKind.Circle ? MathF.Min(rect.Width, rect.Height) / 2 : MathF.Max(0, img.CornerRadius) * unit;
+                var outline = img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0;
+                return Grow(rect, ShapeLook.Reach(MathF.Max(0, img.ShadowOffset * unit), radius, outline));
             }
             case Label label:
             {

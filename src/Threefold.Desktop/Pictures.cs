@@ -59,18 +59,14 @@ internal static unsafe class Pictures
             return null;
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var d = new DecodedPicture();
-        d.Width[0] = image.Width;
-        d.Height[0] = image.Height;
-        d.Pixels[0] = new byte[image.Width * image.Height * 4];
-        fixed (byte* dst = d.Pixels[0]) Buffer.MemoryCopy(image.Data, dst, d.Pixels[0].Length, d.Pixels[0].Length);
+        var pixels = new byte[image.Width * image.Height * 4];
+        fixed (byte* dst = pixels) Buffer.MemoryCopy(image.Data, dst, pixels.Length, pixels.Length);
+        var (width, height) = (image.Width, image.Height);
         Raylib.UnloadImage(image);
-        Gpu.Premultiply(d.Pixels[0]);
-        for (var k = 1; k < DecodedPicture.Levels; k++) Halve(d, k);
-        return d;
+        return FromPixels(pixels, width, height);
     }
 
-    /// <summary>A picture made from straight RGBA pixels (the placeholder), with its smaller copies.</summary>
+    /// <summary>A picture made from straight RGBA pixels (a file's, the placeholder's), with its smaller copies.</summary>
     public static DecodedPicture FromPixels(byte[] rgba, int width, int height)
     {
         Gpu.Premultiply(rgba);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.Managers;
@@ -24,7 +25,6 @@ public class DataManager : Manager
     private const string kIsVibrationOn = "IsVibrationOn";
     /// <summary>The picture set last chosen; files from before it was kept simply lack it.</summary>
     private const string kCategory = "Category";
-    private const int CategoryCount = 9;
 
     public int GridLevel0Col = 8;
     public int GridRow = 10;
@@ -56,7 +56,7 @@ public class DataManager : Manager
         get
         {
             var value = Prefs.GetInt(kCategory, 0);
-            if (value is >= 0 and < CategoryCount) return value;
+            if (Enum.IsDefined((CATEGORY)value)) return value;
             Log.Error($"Stored value '{kCategory}' = {value.ToString(CultureInfo.InvariantCulture)} names no picture set; using the first one.");
             Prefs.SetInt(kCategory, 0);
             return 0;

@@ -1,4 +1,5 @@
 using Pavo.Managers;
+using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -41,19 +42,11 @@ internal static class BenchScreens
         if (info != null && info.Owner.ActiveSelf) info.OnResumeGame();
     }
 
-    /// <summary>Opens a level's gameplay screen as the level map does.</summary>
+    /// <summary>Opens a level's gameplay screen as the level map does, without the how-to-play card.</summary>
     public static void OpenLevel(Scene scene, int level)
     {
-        var data = Manager.DataManager!;
-        data.GameLevel = level;
-        data.CurrentLevel = level;
-        data.SetLevelAsUnlocked(level);
-        data.SetInfoAsApeared();
-        Manager.GridManager!.InitGrid();
-        scene.Find<MainMenuView>()?.Hide();
-        scene.Find<CategorySelectionView>()?.Hide();
-        scene.Find<LevelSelectionView>()?.Hide();
-        scene.Find<GamePlayView>()?.Show();
+        Manager.DataManager!.SetInfoAsApeared();
+        GameScene.OpenLevel(level);
         DismissInfo(scene);
     }
 }

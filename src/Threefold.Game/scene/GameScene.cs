@@ -1,3 +1,4 @@
+using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -26,6 +27,28 @@ public static class GameScene
     /// <summary>How long <see cref="MakeSounds"/> took in this process (the sounds are made once
     /// and shared by every scene load).</summary>
     public static TimeSpan SoundSynthesisTime => SoundBank.SynthesisTime;
+
+    /// <summary>Opens a level's gameplay screen straight away, over whichever menu screen is up,
+    /// as the level map would (the desktop's --level, the benchmark's tour); a category given
+    /// becomes the player's choice.</summary>
+    public static void OpenLevel(int level, CATEGORY? category = null)
+    {
+        var data = Manager.DataManager!;
+        data.GameLevel = level;
+        data.CurrentLevel = level;
+        data.SetLevelAsUnlocked(level);
+        if (category is { } chosen)
+        {
+            Manager.GamePlayManager!.MCategory = chosen;
+            data.Category = (int)chosen;
+        }
+        Manager.GridManager!.InitGrid();
+        var ui = Manager.UiManager!;
+        ui.GetView<MainMenuView>()?.Hide();
+        ui.GetView<CategorySelectionView>()?.Hide();
+        ui.GetView<LevelSelectionView>()?.Hide();
+        ui.GetView<GamePlayView>()?.Show();
+    }
 
     /// <summary>Makes the game's sounds on worker threads (a host starts this once its first
     /// frame is up); a sound played before it is made is made when played.</summary>

@@ -133,21 +133,5 @@ internal sealed class DirectStart : Component
     /// <summary>The pictures asked for; none keeps the player's own choice.</summary>
     public CATEGORY? category;
 
-    protected override void OnFirstFrame()
-    {
-        var data = Manager.DataManager!;
-        data.GameLevel = level;
-        data.CurrentLevel = level;
-        data.SetLevelAsUnlocked(level);
-        if (category is { } chosen)
-        {
-            Manager.GamePlayManager!.MCategory = chosen;
-            data.Category = (int)chosen;
-        }
-        Manager.GridManager!.InitGrid();
-        var ui = Manager.UiManager!;
-        ui.GetView<MainMenuView>()?.Hide();
-        ui.GetView<LevelSelectionView>()?.Hide();
-        ui.GetView<GamePlayView>()?.Show();
-    }
+    protected override void OnFirstFrame() => GameScene.OpenLevel(level, category);
 }

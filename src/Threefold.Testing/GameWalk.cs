@@ -277,11 +277,9 @@ public sealed class GameWalk : IDisposable
         var game = Game;
         var errors = game.Errors.ToList();
         if (errors.Count > _errorsSeen) return "an error line: " + errors[_errorsSeen];
-        var data = game.Get<DataManager>();
+        // The stored counts themselves: the game shows a negative one as 0.
         foreach (var key in new[] { "UndoPower", "HintPower", "ReshapePower" })
             if (game.Prefs.GetInt(key, 10) < 0) return $"{key} is {game.Prefs.GetInt(key, 10)}";
-        if (data.UNDO < 0 || data.HINT < 0 || data.RESHAPE < 0) return "a power-up count below zero";
-        if (game.Get<ResultBar>().BarItems.Count > ResultBar.Capacity) return "more than seven tiles in the bar";
         if (Invariants.TileProblem(game) is { } tiles) return tiles;
         if ((Invariants.BarProblem(game) ?? Invariants.EndingProblem(game)) is { } ending) return ending;
         var paused = Shown<InfoView>(game) || Shown<PauseView>(game);

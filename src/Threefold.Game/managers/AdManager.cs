@@ -275,10 +275,11 @@ public class GoogleAdMobController : Component
     private void RetryVideoLater(IAdvert failed)
     {
         // A newer request has taken its place; that one answers for itself.
-        if (!IsAlive || failed != rewardedAd) return;
+        if (failed != rewardedAd) return;
         m_videoRetrySeconds = m_videoRetrySeconds <= 0 ? FirstVideoRetrySeconds : Math.Min(MostVideoRetrySeconds, m_videoRetrySeconds * 2);
         m_videoRetry?.Cancel();
-        m_videoRetry = Runtime.Scheduler.After(m_videoRetrySeconds, () => { if (IsAlive) LoadVideoAd(); }, this);
+        // Owned by the adapter: dropped with it.
+        m_videoRetry = Runtime.Scheduler.After(m_videoRetrySeconds, LoadVideoAd, this);
     }
 
     public void LoadVideoAd()

@@ -13,21 +13,7 @@ internal static class FontCheck
     /// <summary>More tables than any real font carries.</summary>
     private const int MaxTables = 512;
 
-    /// <summary>Null when the file can be handed to the loader, else what is wrong with it.</summary>
-    public static string? Problem(string path)
-    {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-        return Problem(data);
-    }
-
+    /// <summary>Null when the font's bytes can be handed to the loader, else what is wrong with them.</summary>
     public static string? Problem(ReadOnlySpan<byte> s)
     {
         if (s.Length < 12) return "too short for a font";
@@ -64,6 +50,18 @@ internal static class FontCheck
         var longOffsets = BinaryPrimitives.ReadInt16BigEndian(s[(int)(head + 50)..]) != 0;
         if (locaLength < (glyphs + 1L) * (longOffsets ? 4 : 2)) return "its 'loca' table is too short for its glyphs";
         return null;
+    }
+
+    /// <summary>Where the table <paramref name="tag"/> starts in a font that passed the check, or −1.</summary>
+    public static long TableOffset(ReadOnlySpan<byte> font, string tag)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (var i = 0; i < tables; i++)
+        {
+            var record = font.Slice(12 + 16 * i, 16);
+            if (System.Text.Encoding.ASCII.GetString(record[..4]) == tag) return BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+        }
+        return -1;
     }
 
     private static readonly string[] Required = ["cmap", "head", "hhea", "hmtx", "maxp", "loca", "glyf"];

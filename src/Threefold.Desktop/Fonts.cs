@@ -84,22 +84,16 @@ internal sealed class FontSet : IDisposable
         public readonly Lazy<Glyphs?>[] Ahead = new Lazy<Glyphs?>[Sizes.Length];
         public FontFace? BuiltIn;
 
-        public Weight(string? path)
+        /// <summary>The weight of a checked font file's bytes, or (with no path) the built-in font.</summary>
+        public Weight(string? path, byte[] data)
         {
             Path = path;
-            byte[]? data = null;
             for (var i = 0; i < Sizes.Length; i++)
             {
                 var size = Sizes[i];
-                Ahead[i] = new Lazy<Glyphs?>(() => path == null ? null : Glyphs.Rasterise(data ??= ReadFile(path), size),
+                Ahead[i] = new Lazy<Glyphs?>(() => path == null ? null : Glyphs.Rasterise(data, size),
                     LazyThreadSafetyMode.ExecutionAndPublication);
             }
-        }
-
-        private static byte[] ReadFile(string path)
-        {
-            try { return File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
         }
     }
 
@@ -139,11 +133,12 @@ internal sealed class FontSet : IDisposable
     {
         _log = log;
         _regular = Open(regularPath, log, out var r);
-        var boldProblem = File.Exists(boldPath) ? FontCheck.Problem(boldPath) : "it is missing";
+        byte[] boldData = [];
+        var boldProblem = File.Exists(boldPath) ? ReadChecked(boldPath, out boldData) : "it is missing";
         if (boldProblem == null)
         {
-            _bold = Open(boldPath, log, out var b);
-            BoldLineBoxPerEm = b;
+            _bold = new Weight(boldPath, boldData);
+            BoldLineBoxPerEm = ReadLineBoxPerEm(boldData) ?? DefaultLineBoxPerEm;
         }
         else
         {
@@ -164,23 +159,42 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Checks a font file, without rasterising anything yet.</summary>
+    /// <summary>Line box per em of a font whose tables do not say.</summary>
+    private const float DefaultLineBoxPerEm = 1.35f;
+
+    /// <summary>Reads and checks a font file, without rasterising anything yet.</summary>
     private static Weight Open(string path, Logger log, out float lineBoxPerEm)
     {
         lineBoxPerEm = 1f;
         if (!File.Exists(path))
         {
             log.Write(LogLevel.Error, $"Font {path} is missing; text uses the built-in font.");
-            return new Weight(null);
+            return new Weight(null, []);
         }
-        // Checked first: raylib's loader trusts the file's offsets and a damaged font corrupts memory.
-        if (FontCheck.Problem(path) is { } problem)
+        if (ReadChecked(path, out var data) is { } problem)
         {
             log.Write(LogLevel.Error, $"Font {path} cannot be used ({problem}); text uses the built-in font.");
-            return new Weight(null);
+            return new Weight(null, []);
         }
-        lineBoxPerEm = ReadLineBoxPerEm(path) ?? 1.35f;
-        return new Weight(path);
+        lineBoxPerEm = ReadLineBoxPerEm(data) ?? DefaultLineBoxPerEm;
+        return new Weight(path, data);
+    }
+
+    /// <summary>A font file's bytes and what is wrong with them, or null when nothing is. They are
+    /// checked before raylib's loader sees them (it trusts the file's offsets, and a damaged font
+    /// corrupts memory), and the bytes checked are the bytes it is given: the file is read once.</summary>
+    private static string? ReadChecked(string path, out byte[] data)
+    {
+        data = [];
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        return FontCheck.Problem(data);
     }
 
     private unsafe FontFace Face(Weight weight, int index)
@@ -258,22 +272,13 @@ internal sealed class FontSet : IDisposable
     /// The font's hhea ascent minus descent over the head table's units per em. The game sizes
     /// text by its em, as UI toolkits do; raylib sizes it by this line box.
     /// </summary>
-    private static float? ReadLineBoxPerEm(string path)
+    private static float? ReadLineBoxPerEm(byte[] data)
     {
         try
         {
-            var data = File.ReadAllBytes(path);
             ReadOnlySpan<byte> s = data;
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(s[4..]);
-            int head = -1, hhea = -1;
-            for (var i = 0; i < tables; i++)
-            {
-                var rec = s.Slice(12 + 16 * i, 16);
-                var tag = System.Text.Encoding.ASCII.GetString(rec[..4]);
-                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-                if (tag == "head") head = offset;
-                else if (tag == "hhea") hhea = offset;
-            }
+            var head = (int)FontCheck.TableOffset(s, "head");
+            var hhea = (int)FontCheck.TableOffset(s, "hhea");
             if (head < 0 || hhea < 0) return null;
             int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(s[(head + 18)..]);
             int ascent = BinaryPrimitives.ReadInt16BigEndian(s[(hhea + 4)..]);
@@ -281,7 +286,7 @@ internal sealed class FontSet : IDisposable
             if (unitsPerEm <= 0 || ascent - descent <= 0) return null;
             return (float)(ascent - descent) / unitsPerEm;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (ArgumentOutOfRangeException)
         {
             return null;
         }

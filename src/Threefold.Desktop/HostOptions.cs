@@ -53,10 +53,10 @@ internal sealed class HostOptions
         sb.AppendLine("  --category NAME       the icon category for --level, one of:");
         sb.AppendLine("                        " + CategoryNames);
         sb.AppendLine("  --autoplay            let a demo player take the taps");
-        sb.AppendLine("  --width W             window width in pixels (default 540)");
-        sb.AppendLine("  --height H            window height in pixels (default 960)");
+        sb.AppendLine("  --width W             window width in pixels (default " + DefaultWidth + ")");
+        sb.AppendLine("  --height H            window height in pixels (default " + DefaultHeight + ")");
         sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
-        sb.AppendLine("  --frames N            frames to run before leaving (default 60 with --screenshot)");
+        sb.AppendLine("  --frames N            frames to run before leaving (default " + DefaultScreenshotFrames + " with --screenshot)");
         sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print frame times,");
         sb.AppendLine("                        processor time, quads and texture switches per frame, and exit");
         sb.AppendLine("  --bench-scene         show the renderer test screen instead of the game");
@@ -68,7 +68,8 @@ internal sealed class HostOptions
         sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
         sb.AppendLine("  --help                show this text");
         sb.AppendLine();
-        sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from 64 to 16384 pixels.");
+        sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from " + HostOptionParser.MinSize +
+                      " to " + HostOptionParser.MaxSize + " pixels.");
         sb.AppendLine("Switches take no value, or =yes or =no. Options take \"--name value\" or \"--name=value\".");
         sb.AppendLine();
         sb.AppendLine("Keys:");

@@ -59,11 +59,7 @@ public sealed class KeyboardControl : Component, IFrameUpdate
     {
         var top = Top();
         if (top == null) return;
-        if (top != m_layer)
-        {
-            m_layer = top;
-            m_focus = null;
-        }
+        FollowLayer(top);
         foreach (var binding in top.keys)
         {
             if (binding.Key != key) continue;
@@ -138,11 +134,7 @@ public sealed class KeyboardControl : Component, IFrameUpdate
     /// closed): on the board to the free tile nearest to where it was.</summary>
     private void KeepFocus(ScreenKeys? top)
     {
-        if (top != m_layer)
-        {
-            m_layer = top;
-            m_focus = null;
-        }
+        FollowLayer(top);
         if (top == null) return;
         // The screen's own order keeps controls that take no press (a locked level) too.
         if (top.moveFocus != null)
@@ -154,6 +146,14 @@ public sealed class KeyboardControl : Component, IFrameUpdate
         if (m_focus != null && m_candidates.Contains(m_focus)) return;
         m_focus = null;
         if (top.boardFocus && m_ringShown) m_focus = Nearest(m_focusAt, Vector2.Zero);
+    }
+
+    /// <summary>Another screen came on top: the focus of the one below stays behind.</summary>
+    private void FollowLayer(ScreenKeys? top)
+    {
+        if (top == m_layer) return;
+        m_layer = top;
+        m_focus = null;
     }
 
     private void MoveFocus(ScreenKeys top, Vector2 direction)

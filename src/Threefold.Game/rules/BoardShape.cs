@@ -51,8 +51,13 @@ namespace Pavo.Rules
         public int[] LowerCellNumbers(int tile)
         {
             var s = m_Spots[tile];
-            if (s.Layer == 0) return [];
-            var lowerCol = m_LayerColumns[s.Layer - 1];
+            return s.Layer == 0 ? [] : LowerBlock(s, m_LayerColumns[s.Layer - 1]);
+        }
+
+        /// <summary>The two-by-two block of cell numbers under a spot, in a lower layer of
+        /// <paramref name="lowerCol"/> columns.</summary>
+        private static int[] LowerBlock(TileSpot s, int lowerCol)
+        {
             var a = s.Col + s.Row * lowerCol;
             var b = s.Col + (s.Row + 1) * lowerCol;
             return [a, a + 1, b, b + 1];
@@ -92,10 +97,7 @@ namespace Pavo.Rules
                 var lower = new List<int>(4);
                 if (s.Layer > 0)
                 {
-                    var lowerCol = columns[s.Layer - 1];
-                    var a = s.Col + s.Row * lowerCol;
-                    var b = s.Col + (s.Row + 1) * lowerCol;
-                    foreach (var n in new[] { a, a + 1, b, b + 1 })
+                    foreach (var n in LowerBlock(s, columns[s.Layer - 1]))
                     {
                         if (!byCell.TryGetValue((s.Layer - 1, n), out var u) || lower.Contains(u)) continue;
                         lower.Add(u);

@@ -1,9 +1,11 @@
+using Pavo.Rules;
+
 namespace Threefold.LevelGen;
 
 /// <summary>Rules every shipped level must meet; shared by generation and --check.</summary>
 public static class LevelRules
 {
-    public const int LevelCount = 80;
+    public const int LevelCount = LevelBoards.LevelCount;
 
     /// <summary>The deal is random, so a start with too few free tiles can jam the bar at once.</summary>
     public const int MinFreeTiles = 9;

@@ -1,3 +1,5 @@
+using Pavo.Rules;
+
 namespace Threefold.LevelGen;
 
 /// <summary>
@@ -6,8 +8,8 @@ namespace Threefold.LevelGen;
 /// </summary>
 public sealed class Mask
 {
-    public const int BaseColumns = 8;
-    public const int BaseRows = 10;
+    public const int BaseColumns = LevelBoards.Level0Columns;
+    public const int BaseRows = LevelBoards.Rows;
     public const int MaxLayers = 4;
 
     private readonly bool[,] cells;

@@ -1,3 +1,4 @@
+using Pavo.Rules;
 using Pavo.Views;
 using ScottPlot;
 
@@ -34,7 +35,7 @@ public static class Charts
         plot.Title(title);
         plot.XLabel("level");
         plot.YLabel(yLabel);
-        plot.Axes.SetLimits(0.5, 80.5, -2, 102);
+        plot.Axes.SetLimits(0.5, LevelBoards.LevelCount + 0.5, -2, 102);
         plot.ShowLegend(Alignment.LowerLeft);
         plot.SavePng(path, 1400, 700);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.Rules;
 using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
@@ -54,8 +55,8 @@ public sealed class Options
     public long PowerNodes = 200_000;
     public int Jobs = Math.Max(1, Environment.ProcessorCount / 2);
     public int FirstLevel = 1;
-    public int LastLevel = 80;
-    public int BenchLevel = 80;
+    public int LastLevel = LevelBoards.LevelCount;
+    public int BenchLevel = LevelBoards.LevelCount;
     public bool Write = true;
     public string? Resources;
 
@@ -77,13 +78,13 @@ public sealed class Options
                 case "--deals" when int.TryParse(Next(), out var n) && n > 0: o.Deals = n; break;
                 case "--nodes" when long.TryParse(Next(), out var n) && n > 0: o.Nodes = n; break;
                 case "--jobs" when int.TryParse(Next(), out var n) && n > 0: o.Jobs = n; break;
-                case "--level" when int.TryParse(Next(), out var n) && n is >= 1 and <= 80: o.BenchLevel = n; break;
+                case "--level" when int.TryParse(Next(), out var n) && n is >= 1 and <= LevelBoards.LevelCount: o.BenchLevel = n; break;
                 case "--levels":
                     var parts = Next().Split('-');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.FirstLevel) || !int.TryParse(parts[1], out o.LastLevel) ||
-                        o.FirstLevel < 1 || o.LastLevel > 80 || o.FirstLevel > o.LastLevel)
+                        o.FirstLevel < 1 || o.LastLevel > LevelBoards.LevelCount || o.FirstLevel > o.LastLevel)
                     {
-                        error = "--levels takes A-B within 1-80";
+                        error = $"--levels takes A-B within 1-{LevelBoards.LevelCount}";
                         return null;
                     }
                     break;

@@ -65,7 +65,7 @@ public static class Report
         foreach (var p in problems) Console.WriteLine("target missed: " + p);
         if (problems.Count == 0) Console.WriteLine("every target holds");
 
-        if (options.Write && options.FirstLevel == 1 && options.LastLevel == 80)
+        if (options.Write && options.FirstLevel == 1 && options.LastLevel == LevelBoards.LevelCount)
         {
             Directory.CreateDirectory(docs);
             File.WriteAllText(Path.Combine(docs, "level-report.csv"), Csv(levels, stats, times));

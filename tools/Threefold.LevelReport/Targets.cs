@@ -18,7 +18,7 @@ public static class Targets
     public static List<string> Check(List<SetStats> stats, List<LevelBoard> levels, LevelTimeData? times)
     {
         var problems = new List<string>();
-        var whole = levels.Count == 80;
+        var whole = levels.Count == LevelBoards.LevelCount;
         foreach (var set in Options.Sets)
         {
             var mine = stats.Where(s => s.Set == set).OrderBy(s => s.Level).ToList();
@@ -44,9 +44,9 @@ public static class Targets
         {
             // A breather: a level that plays clearly easier than the one before it, or one that
             // nearly every deal lets through, taken over all the sets.
-            var mean = Enumerable.Range(1, 80).Select(l => stats.Where(s => s.Level == l).Average(s => s.GreedyShare)).ToArray();
+            var mean = Enumerable.Range(1, LevelBoards.LevelCount).Select(l => stats.Where(s => s.Level == l).Average(s => s.GreedyShare)).ToArray();
             var last = 10;
-            for (var l = 11; l <= 80; l++)
+            for (var l = 11; l <= LevelBoards.LevelCount; l++)
             {
                 if (mean[l - 1] >= mean[l - 2] + BlockTolerance || mean[l - 1] >= Breezy) last = l;
                 if (l - last > 6)

@@ -4,8 +4,9 @@
 # Same approach as extract-ui-icons.sh beside it, with which it shares common.sh: installs the
 # npm package @iconify-json/lucide (Lucide icons as SVG, ISC) into a temporary folder, takes
 # the icons listed in glyphs.tsv, draws each in white with a slightly heavier stroke (they sit
-# on small, bright buttons), filled where the list says solid, renders it to a 128x128 PNG with a transparent background and
-# writes it as Glyphs/<name>.png. The game tints them with the colour of their button's text.
+# on small, bright buttons), filled where the list says solid, renders it to a 128x128 PNG
+# with a transparent background and writes it as Glyphs/<name>.png. The game tints them with
+# the colour of their button's text.
 #
 # Needs: npm, python3, rsvg-convert (Debian package librsvg2-bin) and ImageMagick's convert.
 set -euo pipefail

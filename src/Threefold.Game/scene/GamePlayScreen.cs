@@ -104,10 +104,7 @@ internal static class GamePlayScreen
         alarm.label = clockText;
         alarm.alarmPill = Theme.Coral;
         alarm.alarmText = Theme.Text;
-        var beat = clockObj.AddComponent<TweenAnimation>();
-        beat.Kind = TweenKind.Pulse;
-        beat.Duration = 1;
-        beat.Strength = 0.09f;
+        var beat = Ui.Pulse(clockObj, 1, 0.09f);
         beat.Enabled = false;
         alarm.pulse = beat;
     }
@@ -192,12 +189,7 @@ internal static class GamePlayScreen
     {
         // Panel, slots and tiles move as one: a full bar shakes before the result card comes.
         var root = Ui.Fill(Ui.Obj("Bar", screen));
-        var shake = root.AddComponent<TweenAnimation>();
-        shake.Kind = TweenKind.Shake;
-        shake.Duration = 0.5f;
-        shake.Strength = 0.14f;
-        shake.Loop = false;
-        shake.PlayOnEnable = false;
+        Ui.Shake(root, 0.5f, 0.14f);
         var width = ResultBar.Capacity * TileSize + (ResultBar.Capacity - 1) * BarSpacing;
         var x = (Camera.ReferenceWidth - width) / 2;
         Ui.Box(root, "BarPanel", x - 32, BarY, width + 64, BarPanelH, Theme.Panel, Theme.PanelRadius, Theme.ShadowLarge);

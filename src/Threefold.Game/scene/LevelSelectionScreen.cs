@@ -171,10 +171,7 @@ internal static class LevelSelectionScreen
         face.OutlineColor = Rgba.White;
         item.currentlevelId = Ui.Text(current, "Number", 0, 20, size, 120, "1", Theme.Heading + 10, Theme.Text, bold: true);
         Ui.Text(current, "Play", 0, 132, size, 50, "PLAY", Theme.Tiny, Theme.Text, bold: true);
-        var pulse = current.AddComponent<TweenAnimation>();
-        pulse.Kind = TweenKind.Pulse;
-        pulse.Duration = 1.2f;
-        pulse.Strength = 0.05f;
+        Ui.Pulse(current, 1.2f, 0.05f);
 
         // Locked: the number, dimmed, over a small lock that wobbles when the level is tapped.
         var locked = Ui.Obj("Locked", root);
@@ -183,13 +180,7 @@ internal static class LevelSelectionScreen
         Ui.Box(locked, "Face", 0, 0, size, size - 12, Theme.Panel, Theme.PanelRadius, raycast: true);
         item.lockedlevelId = Ui.Text(locked, "Number", 0, 22, size, 100, "1", Theme.Heading - 6, Theme.TextSoft.WithAlpha((byte)150), bold: true);
         var lockIcon = Ui.Tinted(Ui.Picture(locked, "Lock", "Glyphs/lock", (size - 50) / 2, 126, 50, 50), Theme.TextSoft.WithAlpha((byte)170));
-        var wobble = lockIcon.Owner.AddComponent<TweenAnimation>();
-        wobble.Kind = TweenKind.Shake;
-        wobble.Duration = 0.45f;
-        wobble.Strength = 0.09f;
-        wobble.Loop = false;
-        wobble.PlayOnEnable = false;
-        item.lockWobble = wobble;
+        item.lockWobble = Ui.Shake(lockIcon.Owner, 0.45f, 0.09f);
 
         item.unlockedLevel = unlocked;
         item.currentLevel = current;

@@ -14,10 +14,7 @@ internal static class MenuScreens
         var view = root.AddComponent<MainMenuView>();
         Logo(root, 330);
         var play = Ui.Button(root, "PlayButton", 240, 1000, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Glyphs/play", captionSize: Theme.Heading);
-        var pulse = play.Owner.AddComponent<TweenAnimation>();
-        pulse.Kind = TweenKind.Pulse;
-        pulse.Duration = 1.6f;
-        pulse.Strength = 0.03f;
+        Ui.Pulse(play.Owner, 1.6f, 0.03f);
         Ui.Button(root, "SettingsButton", 240, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Glyphs/settings");
         var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
         share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
@@ -127,11 +124,8 @@ internal static class MenuScreens
         Ui.Text(card, "Text", 60, 210, 700, 130, "Watch a short video to get the full time back.", Theme.Body, Theme.InkSoft, wrap: true);
         Ui.Button(card, "WatchButton", 160, 380, 500, 150, Theme.Mint, Theme.MintDark, "Watch", view.OnWatchVideo, "Glyphs/video");
         var noThanks = Ui.Button(card, "NoThanksButton", 160, 560, 500, 130, Theme.Coral, Theme.CoralDark, "No thanks", view.OnNoThanks);
-        var pulse = noThanks.Owner.AddComponent<TweenAnimation>();
-        pulse.Kind = TweenKind.Pulse;
-        pulse.PlayOnEnable = false;
-        pulse.Duration = 1.1f;
-        pulse.Strength = 0.05f;
+        // Started by the view once the card has opened.
+        Ui.Pulse(noThanks.Owner, 1.1f, 0.05f).PlayOnEnable = false;
         view.noThanksButton = noThanks.Owner;
         Ui.Button(card, "MenuButton", 260, 730, 300, 120, Theme.Sky, Theme.SkyDark, null, view.OnMainMenu, icon: "Glyphs/home");
         return view;

@@ -34,13 +34,10 @@ internal static class ResultScreen
         {
             Ui.Picture(card, "Empty" + i, "Ui/star_empty", StarX[i], StarY[i], StarSize[i], StarSize[i]).Color = Rgba.White.WithAlpha((byte)110);
             stars[i] = Ui.Picture(card, "Star" + i, "Ui/star", StarX[i], StarY[i], StarSize[i], StarSize[i]).Owner;
-            var land = stars[i].AddComponent<TweenAnimation>();
-            land.Kind = TweenKind.PopIn;
+            var index = i;
+            var land = Ui.PopIn(stars[i], () => view.OnStarLanded(index));
             land.Duration = StarPop;
             land.Delay = StarFirst + StarGap * i;
-            land.Loop = false;
-            var index = i;
-            land.OnComplete.Add(() => view.OnStarLanded(index));
         }
         view.stars = stars;
 

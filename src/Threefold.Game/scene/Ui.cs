@@ -198,6 +198,28 @@ internal static class Ui
         return card;
     }
 
+    /// <summary>An endless gentle beat of the object's scale, from when it is shown.</summary>
+    public static TweenAnimation Pulse(SceneObject obj, float duration, float strength)
+    {
+        var anim = obj.AddComponent<TweenAnimation>();
+        anim.Kind = TweenKind.Pulse;
+        anim.Duration = duration;
+        anim.Strength = strength;
+        return anim;
+    }
+
+    /// <summary>A shake that runs once each time it is restarted (a knock, a full bar), never by itself.</summary>
+    public static TweenAnimation Shake(SceneObject obj, float duration, float strength)
+    {
+        var anim = obj.AddComponent<TweenAnimation>();
+        anim.Kind = TweenKind.Shake;
+        anim.Duration = duration;
+        anim.Strength = strength;
+        anim.Loop = false;
+        anim.PlayOnEnable = false;
+        return anim;
+    }
+
     public static TweenAnimation PopIn(SceneObject obj, Action? onComplete = null, bool unscaled = false)
     {
         var anim = obj.AddComponent<TweenAnimation>();

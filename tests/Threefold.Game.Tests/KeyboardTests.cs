@@ -127,6 +127,17 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Escape_while_a_chosen_level_is_starting_leaves_that_level_to_start_alone()
+    {
+        using var game = Setup("map");
+        game.Press(Key.Enter);   // the level starts 0.2 s later
+        game.Press(Key.Escape);
+        game.Advance(0.5);
+        Assert.True(Check(game, "playing"));
+        Assert.False(game.Shown<CategorySelectionView>(), "the level was started over the categories");
+    }
+
+    [Fact]
     public void Power_keys_keep_the_buttons_counts_cooldown_and_offers()
     {
         using var game = Setup("playing");

@@ -56,6 +56,9 @@ internal static class KeyBindings
                     keys.moveFocus = (focused, key) => MapFocus(map, focused, key);
                     keys.back = () =>
                     {
+                        // A level already chosen starts in a moment; leaving now would show it
+                        // over the categories.
+                        if (map.SelectionPending) return;
                         view.Hide();
                         Manager.UiManager?.GetView<CategorySelectionView>()?.Show();
                     };

@@ -362,6 +362,10 @@ internal sealed class AdOverlay
         if (ad.Kind == AdKind.Rewarded && ads.PresentingFor < ads.Settings.VideoSeconds)
         {
             var hint = new Rectangle(CloseCentre.X + CloseRadius - 600, CloseCentre.Y + CloseRadius + 14, 600, 44);
+            // On a pill of its own: the line lies over the game's clock, which shows through the dimmer.
+            var width = _text.MeasureLine(NoReward, S(30), false) / _box.Scale + 44;
+            var pill = new Rectangle(hint.X + hint.Width + 22 - width, hint.Y - 6, width, hint.Height + 12);
+            _shapes.Fill(Win(pill), S(pill.Height / 2), Fade(Of(Theme.Panel), a));
             _text.Draw(NoReward, Win(hint), S(30), false, TextAlign.Right, false, Fade(Of(Theme.TextSoft), a));
         }
     }

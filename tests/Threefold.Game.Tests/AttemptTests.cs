@@ -276,6 +276,68 @@ public class PlayHoldTests
     }
 }
 
+public class PauseHoldTests
+{
+    public static TheoryData<string, bool> EndingsAtThePause => new()
+    {
+        // what would end the level just after the pause is pressed, won once play goes on
+        { "the last set", true },       // its win falls due while the card opens
+        { "the seventh tile", false },  // still flying to the bar
+        { "the clock", false },         // a tenth of a second left, no video
+    };
+
+    [Theory]
+    [MemberData(nameof(EndingsAtThePause))]
+    public void Nothing_ends_the_level_under_the_pause_card_and_it_ends_once_after_resume(string what, bool won)
+    {
+        using var fx = what == "the last set" ? Rig.Board("###") : Rig.Board("########", "#");
+        using var game = Rig.Start();
+        using var endings = new Endings();
+        switch (what)
+        {
+            case "the last set":
+                var set = game.Icons("AAA");
+                game.TapEach(set);
+                game.Advance(0.5);  // removed; the win comes 0.5 s later
+                break;
+            case "the seventh tile":
+                var tiles = game.Icons("ABCDEFGII");
+                game.TapEach(tiles.Take(6));
+                tiles[6].OnClickItem();
+                break;
+            case "the clock":
+                game.Timer().Seconds = 0.1f;
+                break;
+        }
+        game.Click(Rig.Named(game.Get<GamePlayView>().Owner, "PauseButton"));
+
+        game.Advance(3);
+        Assert.True(game.Shown<PauseView>());
+        Assert.Equal(0, endings.Total);
+        Assert.False(game.ResultShown(), "the result card came under the pause card");
+
+        game.Get<PauseView>().OnResumeGame();
+        game.Advance(2);
+        Assert.Equal(1, endings.Total);
+        Assert.Equal(won ? 1 : 0, endings.Won);
+        Assert.True(game.ResultShown());
+    }
+
+    [Fact]
+    public void A_level_that_has_ended_cannot_be_paused_while_its_card_is_on_the_way()
+    {
+        using var fx = Rig.Board("########", "#");
+        using var game = Rig.Start();
+        game.TapEach(game.Icons("ABCDEFGII").Take(7));   // the bar shakes; the card comes 0.6 s later
+        Assert.True(game.Hub().Attempt.IsOver);
+        game.Click(Rig.Named(game.Get<GamePlayView>().Owner, "PauseButton"));
+        game.Advance(1);
+        Assert.False(game.Shown<PauseView>());
+        Assert.True(game.Result().CardShown);
+        Assert.Equal(1, GameClock.TimeScale);
+    }
+}
+
 public class FailureNoteTests
 {
     public static TheoryData<string, string> Causes => new()

@@ -117,7 +117,7 @@ public class ResultScreenTests
     }
 
     [Fact]
-    public void Restart_from_a_pause_opened_as_time_ran_out_puts_the_result_away_and_replays_once()
+    public void Restart_from_a_pause_opened_as_time_ran_out_replays_once_with_the_full_clock()
     {
         using var fx = ScreenMoves.Levels(3, (4, 3, 2), tiles: 3);
         using var game = StartLevel(2, ScreenMoves.InfoSeen());
@@ -126,11 +126,12 @@ public class ResultScreenTests
         GamePlayManager.onReplay += count;
         try
         {
-            // Pause pressed in the last instant: the level fails by time under the opening pause screen.
+            // Pause pressed in the last instant: the clock stops at the press, so the level does
+            // not fail by time under the opening pause screen.
             Assert.True(game.RunUntil(() => game.Timer().Seconds <= 0.12f, 10));
             game.Click(game.ButtonOn(game.Get<GamePlayView>(), "PauseButton"));
             game.Advance(0.5);
-            Assert.True(game.ResultShown());
+            Assert.False(game.ResultShown());
             Assert.True(game.Shown<PauseView>());
             Assert.Equal(0, game.Runtime.Clock.TimeScale);
 

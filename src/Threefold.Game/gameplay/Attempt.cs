@@ -31,7 +31,7 @@ namespace Pavo.GamePlay
     /// The work it has under way (tiles flying to the bar, sets waiting for removal, the delayed
     /// win, the hint's selections) runs on the attempt's clock: game time that stands still while
     /// the attempt waits (for the choice of the second chance, for that video, for a popup to
-    /// close). So nothing can end an attempt while it waits; taking the second chance lets the
+    /// close, for the pause card). So nothing can end an attempt while it waits; taking the second chance lets the
     /// work go on, and an attempt that ends while it waits keeps its clock stopped for good, so
     /// that work never finishes. A new attempt drops whatever the old one left.
     /// </summary>
@@ -45,21 +45,24 @@ namespace Pavo.GamePlay
         private bool m_stopped;
         private bool m_endedWaiting;
         private bool m_popupUp;
+        private bool m_pauseUp;
 
         public AttemptPhase Phase { get; private set; }
         public AttemptEnd Ending { get; private set; }
         public bool IsOver => Phase == AttemptPhase.Over;
         public bool IsAwaitingSecondChance => Phase is AttemptPhase.SecondChance or AttemptPhase.WatchingVideo;
 
-        /// <summary>Taps and power-ups count only now: in play, with no popup up.</summary>
-        public bool IsRunning => Phase == AttemptPhase.Playing && !m_popupUp;
+        /// <summary>Taps and power-ups count only now: in play, with no popup or pause card up.</summary>
+        public bool IsRunning => Phase == AttemptPhase.Playing && !Held;
+
+        private bool Held => m_popupUp || m_pauseUp;
 
         /// <summary>The attempt's clock, in seconds of game time.</summary>
         public double Now => m_stopped ? m_stoppedAt : GameClock.Time - m_lostTime;
 
         public int PendingCalls => m_calls.Count;
 
-        private bool ClockShouldRun => !m_popupUp && Phase switch
+        private bool ClockShouldRun => !Held && Phase switch
         {
             AttemptPhase.Playing => true,
             AttemptPhase.Over => !m_endedWaiting,
@@ -117,13 +120,21 @@ namespace Pavo.GamePlay
             Settle();
         }
 
+        /// <summary>The pause card opened (true) or closed (false). The clock stops at the press,
+        /// not once the card has finished opening, so nothing ends the attempt under the card.</summary>
+        public void HoldForPause(bool up)
+        {
+            m_pauseUp = up;
+            Settle();
+        }
+
         /// <summary>Runs the calls that are due, in the order of their times (once a frame).</summary>
         public void RunDueCalls()
         {
             // The clock stops when the attempt starts to wait, but calls fall due up to that very
             // moment: one that comes due in the frame the wait began (a tile that fills the bar
             // as the time runs out) waits too, rather than ending the attempt under the choice.
-            if (IsAwaitingSecondChance || m_popupUp) return;
+            if (IsAwaitingSecondChance || Held) return;
             for (var guard = 0; guard < 100 && m_calls.Count > 0; guard++)
             {
                 var now = Now + 1e-6;

@@ -117,7 +117,13 @@ public class GamePlayView : BaseView
         });
     }
 
-    public void OnPause() => Manager.UiManager?.GetView<PauseView>()?.Show();
+    /// <summary>Once the level has ended its result card is on its way (after a full bar it waits
+    /// while the bar shakes); a pause then would only open over or under it.</summary>
+    public void OnPause()
+    {
+        if (Manager.GamePlayManager?.Attempt.IsOver == true) return;
+        Manager.UiManager?.GetView<PauseView>()?.Show();
+    }
 
     public void OnReloadScene() => Scenes.Load(Scenes.ActiveName);
 

@@ -75,6 +75,11 @@ public class InfoView : TimeStoppingView
 /// <summary>The pause overlay; time stands still while it is up.</summary>
 public class PauseView : TimeStoppingView
 {
+    // The level waits from the press on: its card takes a moment to open, and a set, a tile or
+    // the clock must not end the level underneath it.
+    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.HoldForPause(true);
+    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.HoldForPause(false);
+
     public void OnResumeGame() => HideSelf();
 
     public void OnRestartLevel()

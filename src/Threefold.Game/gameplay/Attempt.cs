@@ -16,6 +16,10 @@ namespace Pavo.GamePlay
     /// <summary>What ended an attempt.</summary>
     public enum AttemptEnd { None, Won, BarFull, TimeUp, Lost }
 
+    /// <summary>The cards over a level in play that hold it while they are up.</summary>
+    [Flags]
+    public enum AttemptHold { None = 0, Popup = 1, Pause = 2 }
+
     /// <summary>A call that an attempt runs once its clock reaches the time.</summary>
     public sealed class AttemptCall
     {
@@ -30,10 +34,10 @@ namespace Pavo.GamePlay
     /// One attempt at a level, from its start (the level shown, a replay) to its one ending.
     /// The work it has under way (tiles flying to the bar, sets waiting for removal, the delayed
     /// win, the hint's selections) runs on the attempt's clock: game time that stands still while
-    /// the attempt waits (for the choice of the second chance, for that video, for a popup to
-    /// close, for the pause card). So nothing can end an attempt while it waits; taking the second chance lets the
-    /// work go on, and an attempt that ends while it waits keeps its clock stopped for good, so
-    /// that work never finishes. A new attempt drops whatever the old one left.
+    /// the attempt waits (for the choice of the second chance, for that video, for a popup or the
+    /// pause card to close). So nothing can end an attempt while it waits; taking the second
+    /// chance lets the work go on, and an attempt that ends while it waits keeps its clock stopped
+    /// for good, so that work never finishes. A new attempt drops whatever the old one left.
     /// </summary>
     public sealed class Attempt
     {
@@ -44,8 +48,7 @@ namespace Pavo.GamePlay
         private double m_lostTime;
         private bool m_stopped;
         private bool m_endedWaiting;
-        private bool m_popupUp;
-        private bool m_pauseUp;
+        private AttemptHold m_holds;
 
         public AttemptPhase Phase { get; private set; }
         public AttemptEnd Ending { get; private set; }
@@ -55,7 +58,7 @@ namespace Pavo.GamePlay
         /// <summary>Taps and power-ups count only now: in play, with no popup or pause card up.</summary>
         public bool IsRunning => Phase == AttemptPhase.Playing && !Held;
 
-        private bool Held => m_popupUp || m_pauseUp;
+        private bool Held => m_holds != AttemptHold.None;
 
         /// <summary>The attempt's clock, in seconds of game time.</summary>
         public double Now => m_stopped ? m_stoppedAt : GameClock.Time - m_lostTime;
@@ -113,18 +116,11 @@ namespace Pavo.GamePlay
             return true;
         }
 
-        /// <summary>The game's popup opened (true) or closed (false).</summary>
-        public void HoldForPopup(bool up)
+        /// <summary>A card over the game opened (true) or closed (false). The clock stops as it
+        /// opens, not once it has finished opening, so nothing ends the attempt under it.</summary>
+        public void Hold(AttemptHold card, bool up)
         {
-            m_popupUp = up;
-            Settle();
-        }
-
-        /// <summary>The pause card opened (true) or closed (false). The clock stops at the press,
-        /// not once the card has finished opening, so nothing ends the attempt under the card.</summary>
-        public void HoldForPause(bool up)
-        {
-            m_pauseUp = up;
+            m_holds = up ? m_holds | card : m_holds & ~card;
             Settle();
         }
 

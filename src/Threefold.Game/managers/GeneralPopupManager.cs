@@ -1,3 +1,4 @@
+using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
 
@@ -25,8 +26,8 @@ public class GeneralPopup : Component
     public SceneObject? closeButton;
 
     // While the popup is up the game waits: the clock and the bar's work stand still.
-    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.HoldForPopup(true);
-    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.HoldForPopup(false);
+    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Popup, true);
+    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Popup, false);
 
     public void InitPopup(POPUP_TYPE type, string title, string description)
     {

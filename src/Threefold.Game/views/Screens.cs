@@ -77,8 +77,8 @@ public class PauseView : TimeStoppingView
 {
     // The level waits from the press on: its card takes a moment to open, and a set, a tile or
     // the clock must not end the level underneath it.
-    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.HoldForPause(true);
-    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.HoldForPause(false);
+    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Pause, true);
+    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Pause, false);
 
     public void OnResumeGame() => HideSelf();
 

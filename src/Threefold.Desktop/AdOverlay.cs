@@ -53,7 +53,6 @@ internal sealed class AdOverlay
     private const string BannerSmall = "Threefold stand-in advert";
     private const string HeadingInterstitial = "Advert";
     private const string HeadingRewarded = "Rewarded video";
-    private const string CardLine = "Your advert could be here";
     private const string CardBody = "A real advertising network would show its advert here. This one is a friendly stand-in.";
     private const string MediaLine = "Three alike? They vanish!";
     private const string CloseNow = "You can close this now";
@@ -232,7 +231,7 @@ internal sealed class AdOverlay
 
         DrawMedia(MediaRect with { Y = MediaRect.Y + lift }, t, shown);
 
-        _text.Draw(CardLine, Win(new Rectangle(card.X, card.Y + 846, card.Width, 70)), S(50), true, TextAlign.Center, false,
+        _text.Draw(BannerLine, Win(new Rectangle(card.X, card.Y + 846, card.Width, 70)), S(50), true, TextAlign.Center, false,
             Fade(Ink, shown));
         _text.Draw(CardBody, Win(new Rectangle(card.X + 80, card.Y + 920, card.Width - 160, 110)), S(34), false, TextAlign.Center,
             true, Fade(InkSoft, shown));
@@ -362,10 +361,8 @@ internal sealed class AdOverlay
         if (ad.Kind == AdKind.Rewarded && ads.PresentingFor < ads.Settings.VideoSeconds)
         {
             var hint = new Rectangle(CloseCentre.X + CloseRadius - 600, CloseCentre.Y + CloseRadius + 14, 600, 44);
-            // On a pill of its own: the line lies over the game's clock, which shows through the dimmer.
-            var width = _text.MeasureLine(NoReward, S(30), false) / _box.Scale + 44;
-            var pill = new Rectangle(hint.X + hint.Width + 22 - width, hint.Y - 6, width, hint.Height + 12);
-            _shapes.Fill(Win(pill), S(pill.Height / 2), Fade(Of(Theme.Panel), a));
+            var width = _text.MeasureLine(NoReward, S(30), false) / _box.Scale + 44;  // a pill: the clock shows through here
+            _shapes.Fill(Win(new Rectangle(hint.X + hint.Width + 22 - width, hint.Y - 6, width, 56)), S(28), Fade(Of(Theme.Panel), a));
             _text.Draw(NoReward, Win(hint), S(30), false, TextAlign.Right, false, Fade(Of(Theme.TextSoft), a));
         }
     }

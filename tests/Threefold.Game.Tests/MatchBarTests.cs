@@ -436,9 +436,9 @@ public class MatchBarTests
 
     // The clock of this board runs out about 3.07 s after the start.
     [Theory]
-    [InlineData(2.5)] // removal before the time-out, win due after it
-    [InlineData(2.9)] // removal after the time-out
-    public void A_level_lost_on_time_is_not_won_afterwards_by_a_set_still_on_its_way(double tapAt)
+    [InlineData(2.5, true)]  // the board clears in time; the win is told after the clock would have ended
+    [InlineData(2.9, false)] // removal after the time-out
+    public void A_set_still_on_its_way_at_the_time_out_wins_only_by_clearing_the_board_in_time(double tapAt, bool won)
     {
         using var fx = new LevelFixture().Level(1, new[] { "###" }).Times((1, 3, 2, 1));
         using var game = Rig.Start();
@@ -451,13 +451,13 @@ public class MatchBarTests
             game.RunUntil(() => game.Runtime.Clock.Time >= tapAt, 10);
             foreach (var tile in tiles) tile.Button!.Press();
             Assert.True(game.RunUntil(() => game.ResultShown(), 5));
-            Assert.False(game.Hub().MIsLevelComplete, "the clock should have ended the level first");
+            Assert.Equal(won, game.Hub().MIsLevelComplete);
 
             game.Advance(2);
 
-            Assert.Equal(0, completions);
-            Assert.False(game.Hub().MIsLevelComplete);
-            Assert.False(game.Data().IsLevelUnlocked(2));
+            Assert.Equal(won ? 1 : 0, completions);
+            Assert.Equal(won, game.Hub().MIsLevelComplete);
+            Assert.Equal(won, game.Data().IsLevelUnlocked(2));
         }
         finally
         {

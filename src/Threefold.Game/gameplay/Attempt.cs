@@ -58,6 +58,14 @@ namespace Pavo.GamePlay
         /// <summary>Taps and power-ups count only now: in play, with no popup or pause card up.</summary>
         public bool IsRunning => Phase == AttemptPhase.Playing && !Held;
 
+        /// <summary>The board was cleared in time: the attempt is won from that moment, though
+        /// the win is told a little later.</summary>
+        public bool IsBoardCleared { get; private set; }
+
+        /// <summary>The level's countdown goes on only while the attempt runs and the board still
+        /// holds tiles: a cleared board can no longer run out of time.</summary>
+        public bool CountdownRuns => IsRunning && !IsBoardCleared;
+
         private bool Held => m_holds != AttemptHold.None;
 
         /// <summary>The attempt's clock, in seconds of game time.</summary>
@@ -79,6 +87,7 @@ namespace Pavo.GamePlay
             m_calls.Clear();
             Phase = AttemptPhase.Playing;
             Ending = AttemptEnd.None;
+            IsBoardCleared = false;
             m_endedWaiting = false;
             Settle();
         }
@@ -102,6 +111,15 @@ namespace Pavo.GamePlay
             if (!IsAwaitingSecondChance) return false;
             Phase = AttemptPhase.Playing;
             Settle();
+            return true;
+        }
+
+        /// <summary>The last set left the board while the attempt was in play: the countdown stops
+        /// where it stands. False when the attempt was not in play.</summary>
+        public bool ClearBoard()
+        {
+            if (Phase != AttemptPhase.Playing) return false;
+            IsBoardCleared = true;
             return true;
         }
 

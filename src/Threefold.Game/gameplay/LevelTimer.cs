@@ -61,8 +61,9 @@ namespace Pavo.GamePlay
 
         void IFixedStepUpdate.OnFixedStep()
         {
-            // The countdown waits with the attempt (a popup over the game).
-            if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
+            // The countdown waits with the attempt (a popup over the game), and stops for good
+            // once the board is cleared.
+            if (Manager.GamePlayManager is { Attempt.CountdownRuns: false }) return;
             Seconds = seconds - GameClock.FixedStep;
         }
 
@@ -188,7 +189,7 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
             marker.SetActive(false);
         }
         // The time-out comes once per attempt in play; the choice of the second chance holds it.
-        if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing) return;
+        if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing || gamePlay.Attempt.IsBoardCleared) return;
         Log.Info("Call one more chance");
         if (Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
         {

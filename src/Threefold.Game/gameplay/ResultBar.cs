@@ -207,7 +207,11 @@ public class ResultBar : Component, IFrameUpdate
             SceneObject.Destroy(tile.Owner);
             powerUps?.RemoveItemFromUndoList(tile);
             m_MathcCountr++;
-            if (m_MathcCountr == gamePlay.MTiles) Schedule(WinDelay, () => LevelComplete(true));
+            if (m_MathcCountr == gamePlay.MTiles)
+            {
+                gamePlay.BoardCleared();
+                Schedule(WinDelay, () => LevelComplete(true));
+            }
             Manager.AudioManager?.PlayTileItemAudio(itemId);
         }
         m_layoutGroup?.Arrange();

@@ -188,6 +188,16 @@ public class GamePlayManager : Manager, IFrameUpdate
         return true;
     }
 
+    /// <summary>The last set has left the board. Cleared while the clock still shows time, the
+    /// attempt is won: the clock stands still (its time and stars are the ones kept) and no
+    /// time-out follows in the short wait before the win is told. A clock that had already
+    /// run out keeps its time-out, which comes a few steps after zero.</summary>
+    public void BoardCleared()
+    {
+        var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
+        if (timer == null || timer.Seconds > 0) Attempt.ClearBoard();
+    }
+
     /// <summary>The time ran out with a video ready. The clock stops now, not when the screen has
     /// finished opening, so the player may choose at any moment it is up.</summary>
     public void OfferSecondChance()

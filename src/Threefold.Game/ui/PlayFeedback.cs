@@ -41,7 +41,9 @@ namespace Pavo.UI
         {
             if (timer == null) return;
             var left = timer.Seconds;
-            var on = timer.IsActiveAndEnabled && left > 0 && left <= warnFrom;
+            // A cleared board stops the clock, and with it the alarm.
+            var on = timer.IsActiveAndEnabled && left > 0 && left <= warnFrom
+                && Manager.GamePlayManager is not { Attempt.IsBoardCleared: true };
             if (on != Alarming) Set(on);
             if (!on) return;
             var second = (int)MathF.Ceiling(left);

@@ -66,6 +66,14 @@ public abstract class Component
     /// <summary>Enabled and active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledInHierarchy;
 
+    /// <summary>The frame in which the component last became enabled and active.</summary>
+    internal long EnabledFrame = -1;
+
+    /// <summary>Switched on during the frame now running (by a click of this frame, a fixed step,
+    /// anything): the frame's presses were made while what lay there before was shown, so they
+    /// are not for it.</summary>
+    public bool ShownThisFrame => EnabledInHierarchy && Owner?.Scene is { } scene && EnabledFrame >= scene.Runtime.Clock.Frame;
+
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnDisabled() { }

@@ -111,6 +111,7 @@ public sealed class Scene
         c.Owner.MarkChanged();
         if (want)
         {
+            c.EnabledFrame = Runtime.Clock.Frame;
             Register(c);
             c.CallEnabled();
         }

@@ -47,8 +47,12 @@ public sealed class InputState
     /// <summary>Wheel steps this frame: positive away from the player (up), negative towards.</summary>
     public float WheelThisFrame { get; private set; }
     /// <summary>This frame's presses, moves and releases in the order they came, each at its own
-    /// place (a quick click is a press and a release in one frame).</summary>
-    public IReadOnlyList<PointerEvent> EventsThisFrame => FrameEvents;
+    /// place (a quick click is a press and a release in one frame), as <paramref name="reader"/>
+    /// may take them: none at all for a reader switched on during this frame, since every one of
+    /// them was made before it was on screen (a click that opened its screen, say).</summary>
+    public IReadOnlyList<PointerEvent> EventsFor(Component reader) => reader.ShownThisFrame ? NoEvents : FrameEvents;
+
+    private static readonly PointerEvent[] NoEvents = [];
 
     /// <summary>Inside the 1080 × 1920 canvas, where anything is drawn.</summary>
     public static bool OnCanvas(Vector2 position) =>
@@ -169,7 +173,7 @@ public sealed class EventSystem
             switch (e.Kind)
             {
                 case PointerEventKind.Down:
-                    _pressed = TargetAt(e.Position);
+                    _pressed = PressedAt(e.Position);
                     _pressed?.OnPointerDown(e.Position);
                     break;
                 case PointerEventKind.Up:
@@ -202,15 +206,35 @@ public sealed class EventSystem
     }
 
     /// <summary>The control that a press at a canvas position would reach, or null.</summary>
-    public IPointerTarget? TargetAt(Vector2 canvasPosition)
+    public IPointerTarget? TargetAt(Vector2 canvasPosition) => TargetOf(RaycastTop(canvasPosition));
+
+    private static IPointerTarget? TargetOf(Graphic? hit)
     {
-        var hit = RaycastTop(canvasPosition);
         for (var o = hit?.Owner; o != null; o = o.Parent)
         {
             foreach (var c in o.ComponentList)
                 if (c is IPointerTarget t && c.IsActiveAndEnabled) return t;
         }
         return null;
+    }
+
+    /// <summary>The control that a press of this frame at a canvas position reaches: as
+    /// <see cref="TargetAt"/>, except that what was put on screen during this frame swallows
+    /// the press (the player pressed what lay there before), so one click never acts on two
+    /// screens.</summary>
+    public IPointerTarget? PressedAt(Vector2 canvasPosition)
+    {
+        if (HitAt(canvasPosition) is not { } hit) return null;
+        var target = TargetOf(hit);
+        return target is Component { ShownThisFrame: true } ? null : target;
+    }
+
+    /// <summary>The topmost raycast target under a canvas position, for a press of this frame:
+    /// null when that target was put on screen during this frame.</summary>
+    public Graphic? HitAt(Vector2 canvasPosition)
+    {
+        var hit = RaycastTop(canvasPosition);
+        return hit is { ShownThisFrame: true } ? null : hit;
     }
 
     /// <summary>The topmost raycast target under a canvas position.</summary>

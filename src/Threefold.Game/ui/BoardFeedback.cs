@@ -84,7 +84,7 @@ namespace Pavo.UI
 
         void IFrameUpdate.OnFrame()
         {
-            var events = Runtime.Input.EventsThisFrame;
+            var events = Runtime.Input.EventsFor(this);
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
@@ -103,7 +103,9 @@ namespace Pavo.UI
         {
             var gamePlay = Manager.GamePlayManager;
             if (gamePlay == null || !gamePlay.Attempt.IsRunning || GameClock.TimeScale <= 0) return null;
-            var hit = Runtime.Events.RaycastTop(canvas);
+            // A board built during this frame (Next on the result card) was not there when
+            // the press was made.
+            var hit = Runtime.Events.HitAt(canvas);
             var tile = hit?.Owner.GetComponentInParent<CellItem>();
             return tile is { IsLocked: true } && gamePlay.MCellItems.Contains(tile) ? tile : null;
         }

@@ -103,7 +103,7 @@ public class ScrollViewScript : Component, IFrameUpdate
         if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
         var input = Runtime.Input;
         // Presses and releases in the order they came, so a click quicker than a frame is a tap.
-        var events = input.EventsThisFrame;
+        var events = input.EventsFor(this);
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];

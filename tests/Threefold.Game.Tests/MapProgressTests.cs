@@ -93,12 +93,23 @@ public class MapProgressTests
         Assert.Equal(told, note.Showing);
         Assert.Equal(told ? restarts + 1 : restarts, locked.lockWobble.Restarts);
         Assert.Equal(told ? ["Sounds: locked"] : [], game.Sounds.Skip(sounds).Select(s => s.ToString()));
-        if (told) Assert.Equal("Win level 4 to open level 5", note.Text);
+        // Level 4 is locked too: the note names the level the player can play now.
+        if (told) Assert.Equal("Win levels 3 and 4 to open level 5", note.Text);
 
         // Nothing starts, and the note goes away by itself.
         game.Advance(2.5);
         Assert.True(game.Shown<LevelSelectionView>());
         Assert.Equal(3, game.Data().CurrentLevel);
         Assert.False(note.Showing);
+    }
+
+    [Theory]
+    [InlineData(4, "Win level 3 to open level 4")]
+    [InlineData(16, "Win levels 3\u201315 to open level 16")]
+    public void The_note_of_a_locked_level_names_the_levels_still_to_win(int level, string text)
+    {
+        using var game = OnMap(3, 2);
+        game.Click(Item(game, level));
+        Assert.Equal(text, game.Get<MapNote>().Text);
     }
 }

@@ -72,10 +72,10 @@ internal static class KeyBindings
                         .Bind(Key.S, Find(root, "ReshapeButton")).Bind(Key.P, Find(root, "PauseButton"));
                     break;
                 case LevelCompleteView result:
-                    Button replay = Find(root, "Content/Card/Buttons/ReplayButtonCell/ReplayButton");
-                    Button nextLevel = Find(root, "Content/Card/Buttons/NextButtonCell/NextButton");
+                    Button replay = Find(root, "Content/Card/Column/Buttons/ReplayButtonCell/ReplayButton");
+                    Button nextLevel = Find(root, "Content/Card/Column/Buttons/NextButtonCell/NextButton");
                     keys.findMainButton = () => nextLevel.Owner.ActiveInHierarchy ? nextLevel : replay;
-                    keys.backButton = Find(root, "Content/Card/Buttons/HomeButtonCell/HomeButton");
+                    keys.backButton = Find(root, "Content/Card/Column/Buttons/HomeButtonCell/HomeButton");
                     break;
                 case InfoView info:
                     keys.mainButton = Find(root, "Card/ResumeButton");

@@ -151,13 +151,24 @@ internal static class MenuScreens
     /// <summary>The game's own privacy statement, on a card over the settings.</summary>
     private static void BuildPrivacyPanel(SceneObject settingsRoot, SettingsView view)
     {
+        // The statement, the note that the page could not be opened (only then) and OK, in one
+        // column under the title; the card is as tall as what it shows.
+        const float w = 900, textW = 780;
         var panel = Ui.Fill(Ui.Obj("PrivacyPanel", settingsRoot));
-        var card = Ui.OverlayCard(panel, 900, 1200, "Glyphs/privacy", "Privacy");
+        var card = Ui.OverlayCard(panel, w, 1000, "Glyphs/privacy", "Privacy");
+        var column = Ui.Obj("Column", card).AddComponent<VerticalLayout>();
+        column.Spacing = 36;
+        column.CenterColumn = true;
+        var fit = card.AddComponent<Pavo.UI.CardFit>();
+        fit.column = column;
+        fit.top = 215;
+        fit.bottom = 70;
+        view.privacyFit = fit;
         var statement = Assets.Text("Privacy") ?? "Threefold keeps your progress on this computer only and sends nothing anywhere.";
-        Ui.Text(card, "Statement", 60, 220, 780, 600, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
-        view.privacyNotOpened = Ui.Text(card, "NotOpened", 60, 850, 780, 120, SettingsView.PrivacyNotOpened,
+        Ui.Text(column.Owner, "Statement", 0, 0, textW, 500, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
+        view.privacyNotOpened = Ui.Text(column.Owner, "NotOpened", 0, 0, textW, 110, SettingsView.PrivacyNotOpened,
             Theme.Small, Theme.CoralDark, bold: true, wrap: true).Owner;
-        Ui.Button(card, "OkButton", 250, 1010, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
+        Ui.Button(column.Owner, "OkButton", 0, 0, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
         panel.SetActive(false);
         view.privacyPanel = panel;
     }

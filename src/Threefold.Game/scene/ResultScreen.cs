@@ -9,9 +9,11 @@ internal static class ResultScreen
     // Layout, canvas units from the card's top-left corner.
     private const float CardW = 900, CardH = 1060;
     private const float RibbonW = 660, RibbonH = 124, RibbonY = -58;
-    private const float MiddleY = 345, MiddleH = 420;
+    // The card is as tall as its column (message, time, notes, buttons), which starts under the
+    // stars; the height above is only the largest, a last level won with its note.
+    private const float ColumnY = 365, ColumnGap = 22, ButtonsGap = 16, BottomPad = 44;
     private const float TimeW = 600, TimeH = 104;
-    private const float ButtonsY = 790, ButtonW = 250, ButtonH = 170;
+    private const float ButtonW = 250, ButtonH = 170;
     // The stars, the middle one raised and larger, landing one after another once the card is up.
     private static readonly float[] StarX = [118, 340, 592], StarY = [128, 86, 128], StarSize = [190, 220, 190];
     private const float StarFirst = 0.3f, StarGap = 0.28f, StarPop = 0.34f;
@@ -41,12 +43,17 @@ internal static class ResultScreen
         }
         view.stars = stars;
 
-        // The message, the time taken and the notes, stacked and centred between the stars and
-        // the buttons; whatever a result does not show takes no room.
-        var middle = Ui.Rect(Ui.Obj("Middle", card), 0, MiddleY, CardW, MiddleH);
+        // The message, the time taken, the notes and the buttons, stacked under the stars;
+        // whatever a result does not show takes no room, and the card closes up around the rest.
+        var middle = Ui.Obj("Column", card);
         var column = middle.AddComponent<VerticalLayout>();
-        column.Spacing = 22;
+        column.Spacing = ColumnGap;
         column.CenterColumn = true;
+        var fit = card.AddComponent<Pavo.UI.CardFit>();
+        fit.column = column;
+        fit.top = ColumnY;
+        fit.bottom = BottomPad;
+        view.cardFit = fit;
         view.levelMessage = Ui.Label(Sized(middle, "Message", CardW - 80, 96), "", Theme.Heading, Theme.Ink, bold: true);
 
         var timeRow = Sized(middle, "TimeRow", TimeW, TimeH);
@@ -62,7 +69,8 @@ internal static class ResultScreen
             "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
 
         // Home, Replay and Next in a centred row; without Next the other two close up.
-        var row = Ui.Rect(Ui.Obj("Buttons", card), 40, ButtonsY, CardW - 80, ButtonH + 60);
+        Sized(middle, "Gap", 1, ButtonsGap);
+        var row = Sized(middle, "Buttons", CardW - 80, ButtonH + 60);
         var rowLayout = row.AddComponent<HorizontalLayout>();
         rowLayout.Spacing = 15;
         rowLayout.CenterRow = true;

@@ -314,7 +314,20 @@ public class LevelItem : Component
         var audio = Manager.AudioManager;
         audio?.PlaySound(audio.lockedClip);
         var note = Owner.GetComponentInParent<Pavo.UI.MapNote>();
-        note?.Show(string.Format(CultureInfo.InvariantCulture, "Win level {0} to open level {1}", id - 1, id));
+        note?.Show(LockedNote(id, Manager.DataManager!));
+    }
+
+    /// <summary>What opens a locked level, from the level the player can play now: the one
+    /// before it, or the run of levels still to win.</summary>
+    public static string LockedNote(int level, DataManager data)
+    {
+        var last = level - 1;
+        var next = last;
+        while (next > 1 && !data.IsLevelUnlocked(next)) next--;
+        var format = next == last ? "Win level {1} to open level {2}"
+            : next + 1 == last ? "Win levels {0} and {1} to open level {2}"
+            : "Win levels {0}\u2013{1} to open level {2}";
+        return string.Format(CultureInfo.InvariantCulture, format, next, last, level);
     }
 
     public void OnSelectLevel()

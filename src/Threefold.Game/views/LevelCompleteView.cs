@@ -28,6 +28,8 @@ public class LevelCompleteView : BaseView
     public float barFullPause = 0.6f;
     /// <summary>The row of the time taken: shown for a completed level only.</summary>
     public SceneObject? timeRow;
+    /// <summary>Closes the card up around the parts this result shows.</summary>
+    public Pavo.UI.CardFit? cardFit;
     /// <summary>An advert, when one is due, waits until the card has been up this long.</summary>
     public float advertAfter = 1.5f;
     /// <summary>Number of authored levels; Next never leads past the last one.</summary>
@@ -65,6 +67,7 @@ public class LevelCompleteView : BaseView
         }
         InitStar();
         Init();
+        cardFit?.Fit();
     }
 
     protected override void OnEnabled()

@@ -146,6 +146,8 @@ public class SettingsView : BaseView
     public SceneObject? privacyPanel;
     /// <summary>Says on the panel that the address could not be opened.</summary>
     public SceneObject? privacyNotOpened;
+    /// <summary>Closes the privacy card up around the note when it is left out.</summary>
+    public Pavo.UI.CardFit? privacyFit;
 
     public const string PrivacyNotOpened = "The privacy page could not be opened, so here is the statement that comes with the game.";
 
@@ -203,6 +205,7 @@ public class SettingsView : BaseView
     public void ShowPrivacyStatement(bool couldNotOpen)
     {
         privacyNotOpened?.SetActive(couldNotOpen);
+        privacyFit?.Fit();
         privacyPanel?.SetActive(true);
     }
 

@@ -176,12 +176,15 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The observers the command line asks for, in the order they are called.</summary>
     private FrameObservers Observers()
     {
-        var list = new List<IFrameObserver> { new SignalStop() };
+        var list = new List<IFrameObserver>();
+        // The benchmark first: a frame ends for it where the present does, so what the others do
+        // after the present counts in the next frame, as the player sees it.
+        if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options));
+        else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
+        list.Add(new SignalStop());
         // The sounds are made on two workers once the first frame is up (nothing on it plays): the
         // frames keep the rest of the machine, and the benchmark waits for them as for all done ahead.
         if (!_options.BenchEmpty && !_options.BenchScene) list.Add(new AfterFirstFrame(static () => Ahead.Track(GameScene.MakeSounds(threads: 2))));
-        if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options));
-        else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
         if (_renderer != null) list.Add(new AdvertPause(_adverts, _renderer.Ads, _input!));
         if (_options.SoakSaves) list.Add(new SaveSoak(_runtime.Preferences));
         if (_options.ScreenshotPath is { } path) list.Add(_screenshot = new Screenshot(path));

@@ -64,8 +64,8 @@ internal sealed class HostOptions
         sb.AppendLine("  --bench-empty         an empty window instead of the game: the benchmark's floor");
         sb.AppendLine("  --bench-whole         draw every frame whole, as a screen's first showing is drawn");
         sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
-        sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them all with");
-        sb.AppendLine("                        levels 1, 40 and 80 (tour needs --bench-frames " + BenchRun.TourFrames + ")");
+        sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them the player's way,");
+        sb.AppendLine("                        levels 1, 40 and 80 tapped on the map (tour needs --bench-frames " + BenchRun.TourFrames + ")");
         sb.AppendLine("  --help                show this text");
         sb.AppendLine();
         sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from " + HostOptionParser.MinSize +

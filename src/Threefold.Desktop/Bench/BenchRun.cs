@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Pavo.Views;
 using Threefold.Engine;
 
 namespace Threefold.Desktop;
@@ -9,8 +10,10 @@ namespace Threefold.Desktop;
 /// Watches the frame loop during a benchmark run (--bench-frames): opens the screen asked for,
 /// closes full-screen adverts at once so they do not stand in front of it, and prints frame
 /// times, processor time of all threads (the software rasteriser's included), quads and texture
-/// switches per frame. A tour (--bench-screen tour) shows one screen after another and reports
-/// the worst of each screen's first frames: a screen's first showing must not stall.
+/// switches per frame. A tour (--bench-screen tour) goes the player's way from screen to screen
+/// (menu, categories, map, a level tapped on the map, back to the map, the next level) and
+/// reports the worst frame of each step, from the action until the screen's first frames are
+/// up: a screen's first showing must not stall.
 /// </summary>
 internal sealed class BenchRun : IFrameObserver
 {
@@ -21,6 +24,28 @@ internal sealed class BenchRun : IFrameObserver
     /// <summary>How long a tour shows each screen: about as long as a player's quickest tap.</summary>
     private const double TourSecondsPerScreen = 0.75;
     private static readonly int[] TourLevels = [1, 40, 80];
+
+    /// <summary>One step of a tour: what starts it, and when its screen is up.</summary>
+    private sealed record TourStep(string Name, Action<Scene> Act, Func<Scene, bool> Shown);
+
+    private static readonly TourStep[] Steps = MakeTour();
+
+    private static TourStep[] MakeTour()
+    {
+        var steps = new List<TourStep>
+        {
+            new("categories", s => BenchScreens.Open(s, BenchScreens.Categories), BenchScreens.Showing<CategorySelectionView>),
+            new("map", s => BenchScreens.Open(s, BenchScreens.Map), BenchScreens.Showing<LevelSelectionView>),
+        };
+        for (var i = 0; i < TourLevels.Length; i++)
+        {
+            var level = TourLevels[i];
+            if (i > 0)
+                steps.Add(new("map, back from level " + TourLevels[i - 1], BenchScreens.BackToMap, BenchScreens.Showing<LevelSelectionView>));
+            steps.Add(new("level " + level, s => BenchScreens.TapLevel(s, level), BenchScreens.Showing<GamePlayView>));
+        }
+        return steps.ToArray();
+    }
 
     private readonly Runtime _runtime;
     private readonly SimulatedAdNetwork _adverts;
@@ -34,9 +59,11 @@ internal sealed class BenchRun : IFrameObserver
     private long _quadStart, _switchStart;
     private double _pixelStart;
     private long _allocStart;
-    private readonly List<(string Name, int From)> _tour = new();
+    /// <summary>Each step taken: its name, the frame of its action, the first frame its screen was up.</summary>
+    private readonly List<(string Name, int From, int Up)> _tour = new();
     private long _shownAt = Stopwatch.GetTimestamp();
-    private int _tourStep;
+    private int _tourStep = -1;
+    private bool _waitingForScreen;
 
     public BenchRun(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options)
     {
@@ -72,18 +99,26 @@ internal sealed class BenchRun : IFrameObserver
             else if (_options.BenchScreen != null) BenchScreens.Open(scene, _options.BenchScreen);
             return;
         }
-        if (_done < WarmUpFrames || Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < TourSecondsPerScreen) return;
-        _shownAt = Stopwatch.GetTimestamp();
-        var k = ++_tourStep;
-        if (k == 1) { BenchScreens.Open(scene, BenchScreens.Categories); _tour.Add(("categories", _done)); }
-        else if (k == 2) { BenchScreens.Open(scene, BenchScreens.Map); _tour.Add(("map", _done)); }
-        else if (k - 3 < TourLevels.Length)
+        if (_done == 0) BenchScreens.Unlock(TourLevels);
+        if (_waitingForScreen)
         {
-            var level = TourLevels[k - 3];
-            BenchScreens.OpenLevel(scene, level);
-            _tour.Add(("level " + level, _done));
+            // The frame before this one showed the step's screen for the first time.
+            if (!Steps[_tourStep].Shown(scene)) return;
+            _waitingForScreen = false;
+            var (name, from, _) = _tour[^1];
+            _tour[^1] = (name, from, _done - 1);
+            _shownAt = Stopwatch.GetTimestamp();
         }
-        else Finished = true;
+        if (_done < WarmUpFrames || Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < TourSecondsPerScreen) return;
+        if (++_tourStep >= Steps.Length)
+        {
+            Finished = true;
+            return;
+        }
+        var step = Steps[_tourStep];
+        step.Act(scene);
+        _tour.Add((step.Name, _done, _done));
+        _waitingForScreen = true;
     }
 
     /// <summary>After the frame is on screen.</summary>
@@ -94,8 +129,10 @@ internal sealed class BenchRun : IFrameObserver
         {
             Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench: first frame after {0:0} ms in the process",
                 (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
-            _tour.Add(("menu", 0));
+            _tour.Add(("menu", 0, 0));
             Console.Out.WriteLine("bench-renderer: " + GlRenderer());
+            // The benchmark's own lines are no part of the next frame.
+            now = Stopwatch.GetTimestamp();
         }
         else _times[_done] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
@@ -147,10 +184,11 @@ internal sealed class BenchRun : IFrameObserver
             json.Append(",\"first\":{");
             for (var i = 0; i < _tour.Count; i++)
             {
-                var (name, from) = _tour[i];
+                var (name, from, up) = _tour[i];
                 var worst = 0.0;
-                for (var f = Math.Max(1, from); f < Math.Min(_done, from + FirstFrames); f++) worst = Math.Max(worst, _times[f]);
-                Console.Out.WriteLine(string.Format(inv, "  first showing of {0}: worst of its first {1} frames {2:0.000} ms", name, FirstFrames, worst));
+                for (var f = Math.Max(1, from); f < Math.Min(_done, up + FirstFrames); f++) worst = Math.Max(worst, _times[f]);
+                Console.Out.WriteLine(string.Format(inv, "  {0}: worst of {1} frames (the action's, any waited, the screen's first {2}) {3:0.000} ms",
+                    name, up + FirstFrames - Math.Max(1, from), FirstFrames, worst));
                 json.Append(inv, $"{(i > 0 ? "," : "")}\"{name}\":{worst:0.0000}");
             }
             json.Append('}');

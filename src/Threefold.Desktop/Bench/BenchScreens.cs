@@ -42,11 +42,35 @@ internal static class BenchScreens
         if (info != null && info.Owner.ActiveSelf) info.OnResumeGame();
     }
 
-    /// <summary>Opens a level's gameplay screen as the level map does, without the how-to-play card.</summary>
+    /// <summary>Opens a level's gameplay screen straight away (--level): no map, no wait.</summary>
     public static void OpenLevel(Scene scene, int level)
     {
         Manager.DataManager!.SetInfoAsApeared();
         GameScene.OpenLevel(level);
         DismissInfo(scene);
     }
+
+    /// <summary>Opens levels for a tour before the map is first built, as a player's progress
+    /// would have, and marks the how-to-play card as read.</summary>
+    public static void Unlock(IReadOnlyList<int> levels)
+    {
+        var data = Manager.DataManager!;
+        foreach (var level in levels) data.SetLevelAsUnlocked(level);
+        data.SetInfoAsApeared();
+    }
+
+    /// <summary>Taps a level's button on the map as a player does: the map reads a short tap,
+    /// the button starts the level after its wait.</summary>
+    public static void TapLevel(Scene scene, int level)
+    {
+        var item = scene.Find<ScrollViewScript>()?.Item(level);
+        if (item == null) return;
+        Manager.DataManager!.IsTouchDetect = true;
+        item.OnSelectLevel();
+    }
+
+    /// <summary>Leaves a level for the map, as its back button does (the scene is built again).</summary>
+    public static void BackToMap(Scene scene) => scene.Find<GamePlayView>()?.OnBackToMap();
+
+    public static bool Showing<T>(Scene scene) where T : BaseView => scene.Find<T>()?.Owner.ActiveInHierarchy == true;
 }

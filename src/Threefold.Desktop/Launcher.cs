@@ -12,6 +12,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // Work beside the frames gives way to the frames.
+        Background.WorkerStarting = WorkerPriority.LowerCurrentThread;
         var log = new Logger();
         log.AddSink(WriteLine);
         // Read once, before the command line: it needs the level count.

@@ -169,6 +169,36 @@ public class LifecycleTests
         Assert.Equal(0, holder.Clicks);
     }
 
+    [Fact]
+    public async Task Copies_made_while_and_after_the_copy_code_is_prepared_in_the_background_are_alike()
+    {
+        var scene = new TestScene();
+        var template = SceneObject.CreateTemplate("Template");
+        var child = SceneObject.Create("Child", template);
+        var holder = template.AddComponent<LateHolder>();
+        holder.Target = child;
+        holder.Number = 9;
+
+        // The first copy races the worker that compiles the same code.
+        var prepared = SceneObject.PrepareCopies(template);
+        var during = SceneObject.Instantiate(template, scene.Canvas);
+        await prepared.WaitAsync(TimeSpan.FromSeconds(10));
+        var after = SceneObject.Instantiate(template, scene.Canvas);
+        foreach (var copy in new[] { during, after })
+        {
+            var copied = copy.GetComponent<LateHolder>()!;
+            Assert.Equal(9, copied.Number);
+            Assert.Same(copy.FindChild("Child"), copied.Target);
+        }
+    }
+
+    /// <summary>A type no other test copies, so its copy code is made by the test that uses it.</summary>
+    private sealed class LateHolder : Component
+    {
+        public SceneObject? Target;
+        public int Number;
+    }
+
     private sealed class Holder : Component
     {
         public SceneObject? Target;

@@ -43,6 +43,28 @@ internal static class ObjectCopier
         return root;
     }
 
+    /// <summary>Compiles the factories and field copies of the template's component types on a
+    /// background worker; a copy that needs one meanwhile waits for it or compiles it itself.</summary>
+    public static Task PrepareAhead(SceneObject template)
+    {
+        var types = new HashSet<Type>();
+        Collect(template, types);
+        return Background.Run(() =>
+        {
+            foreach (var type in types)
+            {
+                FactoryFor(type);
+                CopierFor(type);
+            }
+        });
+
+        static void Collect(SceneObject o, HashSet<Type> into)
+        {
+            foreach (var c in o.ComponentList) into.Add(c.GetType());
+            foreach (var child in o.ChildList) Collect(child, into);
+        }
+    }
+
     private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
     {
         var dst = SceneObject.CreateTemplate(src.Name);

@@ -225,6 +225,11 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
         ObjectCopier.Copy(template, parent);
 
+    /// <summary>Makes the code that copies this template's components in the background, so
+    /// that its first copy (a board's hundred tiles, a map's buttons) does not stop for it. The
+    /// task ends when it is made; a copy made before then makes what it needs itself.</summary>
+    public static Task PrepareCopies(SceneObject template) => ObjectCopier.PrepareAhead(template);
+
     public static T Instantiate<T>(T templateComponent, SceneObject? parent = null) where T : Component
     {
         var copy = Instantiate(templateComponent.Owner, parent);

@@ -117,6 +117,7 @@ internal static class GamePlayScreen
         board.AddComponent<Pavo.UI.BoardFit>();
         board.AddComponent<Pavo.UI.BoardTaps>();
         gridView.cellTemplate = BuildTileTemplate();
+        SceneObject.PrepareCopies(gridView.cellTemplate);
         gridView.fairDeals = settings.fairDeals;
 
         var cell = settings.cellSize;

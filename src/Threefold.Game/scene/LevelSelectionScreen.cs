@@ -38,6 +38,7 @@ internal static class LevelSelectionScreen
         map.twoObjectsDistance = Camera.ReferenceWidth;
         map.minDistanceToScroll = 0.5f;
         map.itemPrefab = BuildLevelItemTemplate();
+        SceneObject.PrepareCopies(map.itemPrefab.Owner);
 
         var pages = new List<Transform>();
         var rows = new SceneObject[LevelPages][];

@@ -47,6 +47,8 @@ public class LevelMapTests
         Assert.Equal("2", game.View().levelText!.Text);
         Assert.Equal(6, game.Hub().MTiles);
         Assert.Equal(2, game.Hub().Pairs);
+        // Level 2's deal was worked out during its button's wait, and the ignored tap left it be.
+        Assert.Equal(1, game.Grid().DealsTakenAhead);
     }
 
     [Fact]

@@ -40,6 +40,50 @@ public class FairDealSceneTests
     }
 }
 
+public class DealAheadTests
+{
+    /// <summary>A deal worked out ahead (as a level button does during its wait) gives the board
+    /// exactly what dealing there gives: the same tiles, the same set count, the same random
+    /// numbers after it; and one worked out for another random state is not taken.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_deal_worked_out_ahead_is_the_deal_the_board_makes_itself(bool fair, bool drawnBetween)
+    {
+        using var fx = Rig.Layers(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 2, Level = 1, Category = CATEGORY.Alphabets, Preferences = Rig.Prefs() });
+        game.Frames(2);
+        game.Get<GridView>().fairDeals = fair;
+        var grids = game.Grid().Grids;
+        var shape = BoardShape.FromGrids(grids);
+        var budget = SolveBudget.Nodes(1_000_000);
+        // A seed whose first two deals cannot be cleared: fair deals take a third.
+        var seed = Enumerable.Range(1, 5000).First(s =>
+        {
+            var r = new RandomSource(s);
+            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable &&
+                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable;
+        });
+        (int[] Board, int Pairs, int Next) Deal(bool ahead)
+        {
+            game.Runtime.Random.Reseed(seed);
+            if (ahead) game.Grid().PrepareDeal(1);
+            if (drawnBetween) game.Runtime.Random.Range(0, 100);
+            game.Hub().RaisOnReplay();
+            return (game.Hub().MCellItems.Select(t => t.CellItemId).ToArray(), game.Hub().Pairs, game.Runtime.Random.Range(0, 1 << 30));
+        }
+
+        var itself = Deal(ahead: false);
+        var worked = Deal(ahead: true);
+        Assert.Equal(drawnBetween ? 0 : 1, game.Grid().DealsTakenAhead);
+        Assert.Equal(itself.Board, worked.Board);
+        Assert.Equal(itself.Pairs, worked.Pairs);
+        Assert.Equal(itself.Next, worked.Next);
+        Assert.Empty(game.Errors);
+    }
+}
+
 public class HintAfterTheEndTests
 {
     [Fact]

@@ -8,6 +8,21 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    private RandomSource() { }
+
+    /// <summary>A source in this one's state: it draws what this one would draw next.</summary>
+    public RandomSource Clone() => new() { _s0 = _s0, _s1 = _s1, _s2 = _s2, _s3 = _s3 };
+
+    /// <summary>True when both would draw the same from here on.</summary>
+    public bool SameState(RandomSource other) =>
+        _s0 == other._s0 && _s1 == other._s1 && _s2 == other._s2 && _s3 == other._s3;
+
+    /// <summary>Takes the other's state, as if the draws made from it had been made from this one.</summary>
+    public void TakeState(RandomSource other)
+    {
+        _s0 = other._s0; _s1 = other._s1; _s2 = other._s2; _s3 = other._s3;
+    }
+
     public void Reseed(int seed)
     {
         // splitmix32 spreads the seed over the whole state.

@@ -26,11 +26,14 @@ namespace Pavo.Managers
         public GridData? gridData3;
         public Icons[] Categories = [];
         public GridLayout[] layouts = [];
+        /// <summary>The board, whose fair-deal setting a deal worked out ahead follows.</summary>
+        public Pavo.Views.GridView? gridView;
 
         private readonly int[] categoryItemLength = [26, 9, 9, 10, 11, 12, 9, 10, 10];
         private List<LevelGrid?> m_Grids = new();
         private List<Transform[]> gridCells = new();
         private List<GridData> m_gridData = new();
+        private DealAhead? m_DealAhead;
 
         public List<LevelGrid?> Grids { get => m_Grids; set => m_Grids = value; }
         public List<GridData> _GridDatas { get => m_gridData; set => m_gridData = value; }
@@ -65,22 +68,111 @@ namespace Pavo.Managers
         public void LoadLevelGrid()
         {
             var store = DataManager!;
-            var level = store.GameLevel.ToString("00", CultureInfo.InvariantCulture);
             var layers = new[] { gridData0, gridData1, gridData2, gridData3 };
+            var loaded = LoadLayouts(Runtime.Assets, store.GameLevel, store.GridLevel0Col, store.GridRow);
             for (var i = 0; i < 4; i++)
             {
                 var data = layers[i];
                 if (data?.grid != null) data.grid = null;
-                var path = "Data/Level" + level + "/Grid" + i.ToString(CultureInfo.InvariantCulture);
-                // A damaged layout is reported by the loader and treated as missing; so is one
-                // larger than its layer, whose cells would lie outside the layer's slots.
-                var cols = store.GridLevel0Col - i;
-                var rows = store.GridRow - i;
-                // Upper layers are optional; a level has at least its bottom one.
-                var grid = Assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
-                if (grid != null && data != null) data.grid = grid;
+                if (loaded[i] != null && data != null) data.grid = loaded[i];
             }
         }
+
+        /// <summary>The four layer layouts of a level; null for one that is missing, damaged, or
+        /// larger than its layer (whose cells would lie outside the layer's slots). A damaged one
+        /// is reported by the loader.</summary>
+        private static LevelGrid?[] LoadLayouts(AssetStore assets, int levelNumber, int level0Cols, int gridRows)
+        {
+            var level = levelNumber.ToString("00", CultureInfo.InvariantCulture);
+            var layouts = new LevelGrid?[4];
+            for (var i = 0; i < 4; i++)
+            {
+                var path = "Data/Level" + level + "/Grid" + i.ToString(CultureInfo.InvariantCulture);
+                var cols = level0Cols - i;
+                var rows = gridRows - i;
+                // Upper layers are optional; a level has at least its bottom one.
+                layouts[i] = assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
+            }
+            return layouts;
+        }
+
+        /// <summary>
+        /// Works out in the background the deal that starting <paramref name="level"/> would make
+        /// now (a level button waits a moment before it starts its level, and the solver's tries
+        /// need not hold up the frame that shows the board). The board takes it only if it is
+        /// dealt from exactly the same layouts, settings and random state; else it deals itself.
+        /// </summary>
+        public void PrepareDeal(int level)
+        {
+            var data = DataManager!;
+            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
+                gridView?.fairDeals ?? true);
+            var start = Runtime.Random.Clone();
+            var random = start.Clone();
+            // Read again in the background, silently: the start reads them itself, and reports them.
+            var assets = new AssetStore(Runtime.Assets.Root, new Logger());
+            // On a pool thread at the frame's own priority, not the background workers: it is
+            // wanted within the button's wait, and the solver's time backstop must not run out
+            // sooner than it would in the frame, or a different deal could come out.
+            m_DealAhead = new DealAhead(inputs, start, Task.Run(() =>
+            {
+                var layouts = LoadLayouts(assets, level, inputs.Col, inputs.Rows);
+                var shape = BoardShape.FromGrids(layouts);
+                var tries = inputs.Fair && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
+                return new DealMade(layouts, tries, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random, tries), random);
+            }));
+        }
+
+        /// <summary>The deal worked out ahead, if it was worked out for exactly this deal (then the
+        /// random source moves on as if it had been dealt here); else null. Taken once.</summary>
+        public BoardDeal? TakeDealAhead(int iconCount, int tries, RandomSource random)
+        {
+            var ahead = m_DealAhead;
+            m_DealAhead = null;
+            var data = DataManager!;
+            if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs.IconCount != iconCount ||
+                ahead.Inputs.Col != data.GridLevel0Col || ahead.Inputs.Rows != data.GridRow) return null;
+            DealMade made;
+            try
+            {
+                // Done long since, after the button's wait; a test's frames may come sooner.
+                made = ahead.Work.GetAwaiter().GetResult();
+            }
+            catch (Exception)
+            {
+                // Whatever went wrong there goes wrong here too, where it is reported.
+                return null;
+            }
+            if (made.Tries != tries || made.Layouts.Length != m_Grids.Count) return null;
+            for (var i = 0; i < made.Layouts.Length; i++)
+                if (!LevelGrid.SameLayout(made.Layouts[i], m_Grids[i])) return null;
+            random.TakeState(made.Random);
+            DealsTakenAhead++;
+            return made.Deal;
+        }
+
+        /// <summary>Boards dealt from work done ahead, since the scene was built.</summary>
+        public int DealsTakenAhead { get; private set; }
+
+        /// <summary>What each try of a deal tells: a layout that is not in whole sets, and the
+        /// count of sets (shown on the board).</summary>
+        public void ReportDeal(BoardDeal deal)
+        {
+            foreach (var (sets, leftover) in deal.Tries)
+            {
+                if (leftover != 0) Log.Info("level is uncomplete " + leftover.ToString(CultureInfo.InvariantCulture));
+                GamePlayManager!.Pairs = sets;
+            }
+        }
+
+        /// <summary>The icons of the chosen category.</summary>
+        public int IconCount => categoryItemLength[(int)GamePlayManager!.MCategory];
+
+        private sealed record DealInputs(int Col, int Rows, int IconCount, bool Fair);
+
+        private sealed record DealMade(LevelGrid?[] Layouts, int Tries, BoardDeal Deal, RandomSource Random);
+
+        private sealed record DealAhead(DealInputs Inputs, RandomSource Start, Task<DealMade> Work);
 
         public void DisbaleGridLayout()
         {

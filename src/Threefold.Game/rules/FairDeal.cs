@@ -7,6 +7,10 @@ namespace Pavo.Rules
     /// took, and whether the solver found a way to clear the one played.</summary>
     public sealed record FairDealResult(int[] Icons, int Tries, bool Solved);
 
+    /// <summary>A deal as the board makes it: the ids of the sets (of the last try), the icon of
+    /// each tile in build order, and each try's count of sets and of tiles beyond the last set.</summary>
+    public sealed record BoardDeal(List<int> Ids, int[] Icons, (int Sets, int Leftover)[] Tries);
+
     /// <summary>
     /// Deals as the game does, and deals again when the solver finds no way to clear the board
     /// without power-ups within its budget; the first deal it clears is played, else the last.
@@ -24,6 +28,25 @@ namespace Pavo.Rules
         public const long NodeBudget = 70_000;
 
         public static SolveBudget Budget => new(NodeBudget, TimeBudget);
+
+        /// <summary>The board's deal: up to <paramref name="tries"/> deals, the first the solver
+        /// clears within <see cref="Budget"/> kept, else the last, which is not solved at all.</summary>
+        public static BoardDeal ForBoard(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
+            RandomSource random, int tries)
+        {
+            var made = new (int Sets, int Leftover)[tries];
+            List<int> ids = [];
+            int[] icons = [];
+            for (var i = 1; i <= tries; i++)
+            {
+                ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
+                made[i - 1] = (sets, leftover);
+                icons = TileDeal.Arrange(shape, new List<int>(ids), random);
+                if (i == tries || Solver.Solve(shape, icons, Budget).Verdict == SolveVerdict.Solved)
+                    return new BoardDeal(ids, icons, made[..i]);
+            }
+            return new BoardDeal(ids, icons, made);
+        }
 
         public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
             RandomSource random, SolveBudget budget, int tries = MaxTries)

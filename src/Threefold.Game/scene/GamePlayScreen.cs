@@ -119,6 +119,7 @@ internal static class GamePlayScreen
         gridView.cellTemplate = BuildTileTemplate();
         SceneObject.PrepareCopies(gridView.cellTemplate);
         gridView.fairDeals = settings.fairDeals;
+        grid.gridView = gridView;
 
         var cell = settings.cellSize;
         var layouts = new List<GridLayout>();

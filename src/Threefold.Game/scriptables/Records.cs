@@ -36,6 +36,20 @@ namespace Pavo.Scriptables
         /// <summary>Why the layout does not fit a layer of <paramref name="cols"/> × <paramref name="rows"/>, or null.</summary>
         public string? BoundsProblem(int cols, int rows) =>
             col > cols || row > rows ? $"is {col} x {row}, larger than its layer's {cols} x {rows}" : null;
+
+        /// <summary>True when both are missing, or both have the same bounds and rows.</summary>
+        public static bool SameLayout(LevelGrid? a, LevelGrid? b)
+        {
+            if (a == null || b == null) return a == b;
+            if (a.col != b.col || a.row != b.row || a.grid0.Length != b.grid0.Length) return false;
+            for (var r = 0; r < a.grid0.Length; r++)
+            {
+                var x = a.grid0[r]?.rows;
+                var y = b.grid0[r]?.rows;
+                if (x == null || y == null ? x != y : !x.AsSpan().SequenceEqual(y)) return false;
+            }
+            return true;
+        }
     }
 
     /// <summary>One row of a layout: 1 puts a tile in that column.</summary>

@@ -342,6 +342,8 @@ public class LevelItem : Component
             map.SelectionPending = true;
         }
         data.CurrentLevel = id;
+        // The board's deal is worked out meanwhile, off the frame that will show it.
+        Manager.GridManager?.PrepareDeal(id);
         CallLater(nameof(WaitAndCallOnSelect), 0.2f);
     }
 

@@ -80,12 +80,14 @@ public class GridView : BaseView
     {
         var random = Runtime.Random;
         var tries = fairDeals && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
-        for (var i = 1; i <= tries; i++)
-        {
-            GetTileIds();
-            m_Icons = TileDeal.Arrange(shape, new List<int>(m_TileIdList), random);
-            if (i == tries || Solver.Solve(shape, m_Icons, FairDeal.Budget).Verdict == SolveVerdict.Solved) break;
-        }
+        var data = Manager.DataManager!;
+        var icons = gridManager!.IconCount;
+        // Worked out ahead while the level's button waited, when it was for this very deal.
+        var deal = gridManager.TakeDealAhead(icons, tries, random)
+                   ?? FairDeal.ForBoard(shape, gridManager.Grids, data.GridLevel0Col, data.GridRow, icons, random, tries);
+        gridManager.ReportDeal(deal);
+        m_TileIdList = deal.Ids;
+        m_Icons = deal.Icons;
     }
 
     private void GamePlayManager_OnReplay() => Init();
@@ -99,8 +101,6 @@ public class GridView : BaseView
         if (item.GridLevel > 0)
             removeUpperTileFromGrid(item.GetLowerTileIds(), item.MGridCellNumber, item.GridLevel - 1);
     }
-
-    public void GetTileIds() => m_TileIdList = gridManager!.GetTileIds(Manager.DataManager!.GridLevel0Col);
 
     public void ClearGrid(GridData gridData)
     {

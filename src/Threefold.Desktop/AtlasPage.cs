@@ -51,14 +51,17 @@ internal sealed unsafe class AtlasPage
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
     }
 
+    /// <summary>Transparent rows for the part of a new page below the shape band.</summary>
+    private static byte[]? s_clear;
+
     public static AtlasPage CreateShared(RlImage shapes)
     {
-        var img = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
-        Buffer.MemoryCopy(shapes.Data, img.Data, (long)Size * Size * 4, (long)shapes.Width * shapes.Height * 4);
         var target = Raylib.LoadRenderTexture(Size, Size);
         // Filled by upload, not by drawing: a page may be made in the middle of a clipped frame.
-        Raylib.UpdateTexture(target.Texture, img.Data);
-        Raylib.UnloadImage(img);
+        // The shape band from the shapes, the rest cleared from one buffer kept for every page.
+        Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, 0, Size, ShapeBand), shapes.Data);
+        s_clear ??= new byte[Size * (Size - ShapeBand) * 4];
+        fixed (byte* clear = s_clear) Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, ShapeBand, Size, Size - ShapeBand), clear);
         return new AtlasPage(target.Texture, shared: true) { Target = target };
     }
 

@@ -116,6 +116,12 @@ internal sealed class FontSet : IDisposable
             Rectangle* recs = null;
             // The padding raylib's own loader uses: room for bilinear sampling at glyph edges.
             var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, size, 4, 0);
+            // White glyphs premultiplied: the grey channel is the coverage.
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                var px = (byte*)atlas.Data;
+                for (var i = 0; i < atlas.Width * atlas.Height; i++) px[2 * i] = px[2 * i + 1];
+            }
             return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Size = size };
         }
     }
@@ -124,6 +130,7 @@ internal sealed class FontSet : IDisposable
     private readonly Logger _log;
     private readonly Weight _regular;
     private readonly Weight _bold;
+    private readonly Weight[] _weights;
 
     /// <summary>Line box height per em (ascent minus descent, over units per em).</summary>
     public float RegularLineBoxPerEm { get; }
@@ -147,6 +154,7 @@ internal sealed class FontSet : IDisposable
             BoldLineBoxPerEm = r;
         }
         RegularLineBoxPerEm = r;
+        _weights = ReferenceEquals(_bold, _regular) ? [_regular] : [_bold, _regular];
         RasteriseAhead();
     }
 
@@ -210,12 +218,6 @@ internal sealed class FontSet : IDisposable
             weight.Path = null;
             return Face(weight, index);
         }
-        // White glyphs premultiplied: the grey channel is the coverage.
-        if (glyphs.Atlas.Format == PixelFormat.UncompressedGrayAlpha)
-        {
-            var px = (byte*)glyphs.Atlas.Data;
-            for (var i = 0; i < glyphs.Atlas.Width * glyphs.Atlas.Height; i++) px[2 * i] = px[2 * i + 1];
-        }
         var font = new Font
         {
             BaseSize = glyphs.Size,
@@ -256,7 +258,7 @@ internal sealed class FontSet : IDisposable
     /// at a size not seen before (a new screen) finds it ready.</summary>
     private void RasteriseAhead()
     {
-        var weights = ReferenceEquals(_bold, _regular) ? new[] { _regular } : new[] { _bold, _regular };
+        var weights = _weights;
         Ahead.Start(() =>
         {
             foreach (var i in AheadOrder)
@@ -267,6 +269,33 @@ internal sealed class FontSet : IDisposable
 
     // The sizes a 540 × 960 window draws most text at come first.
     private static readonly int[] AheadOrder = [1, 2, 3, 4, 0, 5, 6, 7, 8];
+
+    /// <summary>Sends one size the worker has rasterised, and no text has needed yet, to the
+    /// GPU, the likeliest first; false when there is none to send (yet).</summary>
+    public bool UploadAhead()
+    {
+        if (_uploadedAll) return false;
+        var waiting = false;
+        foreach (var i in AheadOrder)
+        foreach (var w in _weights)
+        {
+            if (w.Path == null || w.Faces[i] != null) continue;
+            if (!w.Ahead[i].IsValueCreated)
+            {
+                waiting = true;
+                continue;
+            }
+            Face(w, i);
+            return true;
+        }
+        _uploadedAll = !waiting;
+        return false;
+    }
+
+    /// <summary>Every size of every weight is on the GPU (or the built-in font stands in).</summary>
+    public bool UploadedAll => _uploadedAll;
+
+    private bool _uploadedAll;
 
     /// <summary>
     /// The font's hhea ascent minus descent over the head table's units per em. The game sizes

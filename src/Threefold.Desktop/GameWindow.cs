@@ -179,7 +179,7 @@ internal sealed class GameWindow : IDisposable
         var list = new List<IFrameObserver>();
         // The benchmark first: a frame ends for it where the present does, so what the others do
         // after the present counts in the next frame, as the player sees it.
-        if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options));
+        if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options, () => _renderer?.HasWorkAhead == true));
         else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
         list.Add(new SignalStop());
         // The sounds are made on two workers once the first frame is up (nothing on it plays): the

@@ -27,7 +27,12 @@ internal sealed class SceneRenderer : IDisposable
     public static readonly Color Backdrop = new(0x1E, 0x22, 0x33, 255);
     private static readonly Color BackdropDeep = new(0x14, 0x17, 0x24, 255);
 
+    /// <summary>Frames drawing at most a quarter of the window, running, before one does a
+    /// piece of work ahead (a spare atlas page, a font size on the GPU) for screens to come.</summary>
+    private const int QuietFrames = 10;
+
     private readonly TextureCache _textures;
+    private readonly FontSet _fonts;
     private readonly Shapes _shapes;
     private readonly ScenePainter _painter;
     private readonly DesktopPlatform _platform;
@@ -46,10 +51,12 @@ internal sealed class SceneRenderer : IDisposable
     private float _bannerShown;
     private bool _fullScreenAd;
     private Rectangle _notice;
+    private int _quietFrames;
 
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform, Func<double> now)
     {
         _textures = textures;
+        _fonts = fonts;
         _shapes = new Shapes(textures.FirstPage);
         var text = new TextDraw(fonts, _shapes);
         _platform = platform;
@@ -72,6 +79,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How many window pixels the last frame drew again.</summary>
     public float RedrawnPixels { get; private set; }
 
+    /// <summary>Work for screens to come is still to be done in quiet frames.</summary>
+    public bool HasWorkAhead => !_textures.HasSpare || !_fonts.UploadedAll;
+
     /// <summary>Draws the next frame whole, as if nothing had been drawn before.</summary>
     public void RedrawAll() => _redrawAll = true;
 
@@ -93,6 +103,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         _damage.Reset(_width, _height);
         _kept.CheckStart(_height);
+        // Made now rather than in the frame that first needs it, which is a new screen's.
+        // One piece every few frames, so the pieces never pile up in one.
+        if (_quietFrames >= QuietFrames && (_textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
         if (_kept.Failed && _frameTexture.Id == 0)
         {
             _frameTexture = Raylib.LoadRenderTexture(_width, _height);
@@ -125,6 +138,7 @@ internal sealed class SceneRenderer : IDisposable
             _kept.Mark();
             Raylib.EndBlendMode();
         }
+        _quietFrames = RedrawnPixels > 0.25f * _width * _height ? 0 : _quietFrames + 1;
     }
 
     // ---- what changed ----

@@ -37,6 +37,9 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<AtlasPage> _pages = new();
     private readonly RlImage _shapes;
     private Picture? _placeholder;
+    /// <summary>A page made ahead, at a quiet moment, for the first picture or shape that finds
+    /// no room on the others.</summary>
+    private AtlasPage? _spare;
 
     public TextureCache(Logger log)
     {
@@ -58,9 +61,28 @@ internal sealed unsafe class TextureCache : IDisposable
         page = null!;
         x = y = 0;
         if (_pages.Count >= MaxPages) return false;
-        page = AtlasPage.CreateShared(_shapes);
-        _pages.Add(page);
+        page = NewPage();
         return page.TryPack(w, h, out x, out y);
+    }
+
+    /// <summary>The spare page, else one made now; on the list from now on.</summary>
+    private AtlasPage NewPage()
+    {
+        var page = _spare ?? AtlasPage.CreateShared(_shapes);
+        _spare = null;
+        _pages.Add(page);
+        return page;
+    }
+
+    /// <summary>A spare page is ready, or there is no room for one.</summary>
+    public bool HasSpare => _spare != null || _pages.Count >= MaxPages;
+
+    /// <summary>Makes the spare page if there is none and room for one; true when it made one.</summary>
+    public bool PrepareSpare()
+    {
+        if (_spare != null || _pages.Count >= MaxPages) return false;
+        _spare = AtlasPage.CreateShared(_shapes);
+        return true;
     }
 
     private const int MaxPages = 8;
@@ -128,9 +150,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             foreach (var page in _pages)
                 if (TryPut(page, w, h, pixels, out var e)) return e;
-            var fresh = AtlasPage.CreateShared(_shapes);
-            _pages.Add(fresh);
-            if (TryPut(fresh, w, h, pixels, out var e2)) return e2;
+            if (TryPut(NewPage(), w, h, pixels, out var e2)) return e2;
         }
         var single = AtlasPage.CreateSingle(w, h, pixels);
         _pages.Add(single);
@@ -165,6 +185,8 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var p in _pages) p.Unload();
         _pages.Clear();
+        _spare?.Unload();
+        _spare = null;
         ShapeSource.Unload();
         Raylib.UnloadImage(_shapes);
         _byPath.Clear();

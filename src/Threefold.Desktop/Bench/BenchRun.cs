@@ -24,6 +24,8 @@ internal sealed class BenchRun : IFrameObserver
     /// <summary>How long a tour shows each screen: about as long as a player's quickest tap.</summary>
     private const double TourSecondsPerScreen = 0.75;
     private static readonly int[] TourLevels = [1, 40, 80];
+    /// <summary>Seconds from the start a run waits at most for the renderer's work ahead.</summary>
+    private const double RendererAheadWait = 5;
 
     /// <summary>One step of a tour: what starts it, and when its screen is up.</summary>
     private sealed record TourStep(string Name, Action<Scene> Act, Func<Scene, bool> Shown);
@@ -65,8 +67,12 @@ internal sealed class BenchRun : IFrameObserver
     private int _tourStep = -1;
     private bool _waitingForScreen;
 
-    public BenchRun(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options)
+    /// <summary>The renderer still has work to do ahead in quiet frames.</summary>
+    private readonly Func<bool> _rendererAhead;
+
+    public BenchRun(Runtime runtime, SimulatedAdNetwork adverts, HostOptions options, Func<bool> rendererAhead)
     {
+        _rendererAhead = rendererAhead;
         _runtime = runtime;
         _adverts = adverts;
         _options = options;
@@ -139,8 +145,10 @@ internal sealed class BenchRun : IFrameObserver
         _done++;
         if (_done > WarmUpFrames && _options.BenchSeconds is { } secs && Stopwatch.GetElapsedTime(_measureStart).TotalSeconds >= secs)
             Finished = true;
-        // Steady figures start once the work done ahead at start-up is in.
-        if (_done == WarmUpFrames && !IsTour && !Ahead.Done) _done--;
+        // Steady figures start once the work done ahead at start-up is in, the renderer's in
+        // quiet frames too (unless the screen never keeps still long enough).
+        var rendererAhead = _rendererAhead() && Stopwatch.GetElapsedTime(_startTicks).TotalSeconds < RendererAheadWait;
+        if (_done == WarmUpFrames && !IsTour && (!Ahead.Done || rendererAhead)) _done--;
         else if (_done == WarmUpFrames)
         {
             _measureStart = now;

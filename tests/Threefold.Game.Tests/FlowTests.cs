@@ -19,7 +19,9 @@ public class FlowTests
         game.Click(Control(game, "Canvas/Screens/CategorySelectionView/FruitsButton"));
         Assert.Equal(CATEGORY.Fruits, game.Get<GamePlayManager>().MCategory);
         Assert.True(game.Get<LevelSelectionView>().Owner.ActiveInHierarchy);
-        game.Frames(2);
+        // The first page's buttons come with the map's first frame, the other four pages' in
+        // the four frames after it.
+        game.Frames(5);
 
         var items = game.FindAll<LevelItem>().Where(i => i.Owner.ActiveInHierarchy).ToList();
         Assert.Equal(80, items.Count);

@@ -51,6 +51,38 @@ public class LevelMapTests
         Assert.Equal(1, game.Grid().DealsTakenAhead);
     }
 
+    /// <summary>The map's first frame builds only the first page's buttons; the others follow a
+    /// page a frame, and a button asked for sooner (the keyboard's ring) is built at once. Either
+    /// way every level ends up with one button, on its own page.</summary>
+    [Fact]
+    public void The_map_builds_its_first_page_first_and_the_others_in_the_frames_after()
+    {
+        using var game = GameHarness.Start(new HarnessOptions
+        {
+            Preferences = ScreenMoves.InfoSeen(),
+            BeforeStart = () => Globals.backFromGamePlay = true,
+        });
+        for (var i = 0; i < 10 && game.FindAll<LevelItem>().Count == 0; i++) game.Frame();
+        var map = game.Get<ScrollViewScript>();
+        Assert.Equal(Enumerable.Range(1, ScrollViewScript.LevelsPerPage), game.FindAll<LevelItem>().Select(i => i.id).Order());
+
+        Assert.Equal(40, map.Item(40)!.id);
+        Assert.Equal(3 * ScrollViewScript.LevelsPerPage, game.FindAll<LevelItem>().Count);
+        Assert.Null(map.Item(81));
+
+        game.Frames(5);
+        var items = game.FindAll<LevelItem>();
+        Assert.Equal(Enumerable.Range(1, 80), items.Select(i => i.id).Order());
+        foreach (var item in items)
+        {
+            var page = map.objects[ScrollViewScript.PageOf(item.id) - 1];
+            var t = item.Transform.Parent;
+            while (t != null && t != page) t = t.Parent;
+            Assert.Same(page, t);
+            Assert.Same(item, map.Item(item.id));
+        }
+    }
+
     [Fact]
     public void A_press_and_release_within_one_frame_is_a_tap()
     {

@@ -37,6 +37,10 @@ public class ScrollViewScript : Component, IFrameUpdate
     private float currentPosition;
     private bool m_built;
     private readonly List<LevelItem> m_items = new();
+    /// <summary>Pages of buttons there are, and how many of them (from the first) are built.</summary>
+    private int m_pageCount;
+    private int m_pagesBuilt;
+    private bool m_firstPageFrame;
 
     public const int LevelsPerPage = 16;
 
@@ -57,16 +61,12 @@ public class ScrollViewScript : Component, IFrameUpdate
         if (m_built) return;
         m_built = true;
         rows = new List<SceneObject[]> { row1, row2, row3, row4, row5 };
-        for (var i = 0; i <= objects.Count - 2 && i < rows.Count; i++)
-        {
-            for (var j = 0; j < LevelsPerPage; j++)
-            {
-                var item = SceneObject.Instantiate(itemPrefab!, rows[i][j / 4]);
-                SceneObjectSwitches.ActivateSceneObject(item.Owner);
-                item.Init(LevelsPerPage * i + j + 1);
-                m_items.Add(item);
-            }
-        }
+        m_pageCount = Math.Max(0, Math.Min(objects.Count - 1, rows.Count));
+        // The first page's buttons now, the others one page a frame from the next on (see
+        // OnFrame): eighty at once held up the map's first showing. Anything that needs a
+        // later page's button sooner builds it at once.
+        BuildPagesTo(1);
+        m_firstPageFrame = true;
         currentScreenNum = 1;
         moving = false;
         maxScreens = objects.Count;
@@ -84,8 +84,26 @@ public class ScrollViewScript : Component, IFrameUpdate
         RefreshDots();
     }
 
+    /// <summary>Builds the buttons of every page up to <paramref name="page"/> (counted from 1)
+    /// not built yet.</summary>
+    private void BuildPagesTo(int page)
+    {
+        for (; m_pagesBuilt < Math.Min(page, m_pageCount); m_pagesBuilt++)
+        {
+            var i = m_pagesBuilt;
+            for (var j = 0; j < LevelsPerPage; j++)
+            {
+                var item = SceneObject.Instantiate(itemPrefab!, rows[i][j / 4]);
+                SceneObjectSwitches.ActivateSceneObject(item.Owner);
+                item.Init(LevelsPerPage * i + j + 1);
+                m_items.Add(item);
+            }
+        }
+    }
+
     private void GoToCurrentPage()
     {
+        BuildPagesTo(currentScreenNum);
         if (objectsParent == null) return;
         targetPosition = new Vector2(positions[currentScreenNum - 1], objectsParent.LocalPosition.Y);
         objects[currentScreenNum - 1].LocalScale = Vector2.One;
@@ -100,6 +118,9 @@ public class ScrollViewScript : Component, IFrameUpdate
 
     void IFrameUpdate.OnFrame()
     {
+        // Not in the frame that built the first page.
+        if (m_firstPageFrame) m_firstPageFrame = false;
+        else if (m_pagesBuilt < m_pageCount) BuildPagesTo(m_pagesBuilt + 1);
         if (objectsParent == null || UiCamera == null || positions.Length == 0) return;
         var input = Runtime.Input;
         // Presses and releases in the order they came, so a click quicker than a frame is a tap.
@@ -124,6 +145,8 @@ public class ScrollViewScript : Component, IFrameUpdate
 
     private void OnPress(Vector2 screen)
     {
+        // A swipe may bring any page into sight.
+        BuildPagesTo(m_pageCount);
         var data = Manager.DataManager;
         if (data != null) data.IsTouchDetect = false;
         var touched = Utility.Get2DTouchObject(UiCamera!, screen);
@@ -196,7 +219,12 @@ public class ScrollViewScript : Component, IFrameUpdate
     }
 
     /// <summary>The button of a level, or null past either end of the map.</summary>
-    public LevelItem? Item(int level) => level >= 1 && level <= m_items.Count ? m_items[level - 1] : null;
+    public LevelItem? Item(int level)
+    {
+        if (level < 1 || level > m_pageCount * LevelsPerPage) return null;
+        BuildPagesTo(PageOf(level));
+        return m_items[level - 1];
+    }
 
     /// <summary>The page (counted from 1) a level sits on.</summary>
     public static int PageOf(int level) => (level - 1) / LevelsPerPage + 1;
@@ -362,19 +390,5 @@ public class LevelItem : Component
         var ui = Manager.UiManager!;
         ui.GetView<LevelSelectionView>()?.Hide();
         ui.GetView<GamePlayView>()?.Show();
-    }
-}
-
-/// <summary>A star display inside a level button.</summary>
-public class LevelStars : Component
-{
-    public int levelId;
-    public SceneObject[] filledStars = [];
-
-    protected override void OnEnabled()
-    {
-        levelId = Owner.GetComponentInParent<LevelItem>()?.id ?? 0;
-        var data = Manager.DataManager!;
-        for (var k = 0; k < 3 && k < filledStars.Length; k++) filledStars[k].SetActive(data.IsStarCollected(levelId, k));
     }
 }

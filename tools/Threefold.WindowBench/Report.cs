@@ -33,13 +33,23 @@ internal static class Report
             Median(menu, p => p.Screen.StartupMs / p.Floor.StartupMs)));
         if (tours.Count > 0)
         {
-            sb.Append("First showing, worst of a screen's first frames ÷ floor frame:");
-            foreach (var name in tours[0].Tour.First.Keys)
-                sb.Append(string.Format(inv, " {0} {1:0.00}×;", name, Median(tours, p => p.Tour.First.GetValueOrDefault(name) / p.Floor.Mean)));
+            // Each screen's worst frame from the action that opens it to its eighth frame up,
+            // against the floor's mean; the floor's own worst frames show what the window and
+            // the X server alone do to single frames.
             sb.AppendLine();
+            sb.AppendLine("| first showing (tour) | worst frame, median | ÷ floor mean, median | ÷ floor mean, worst round |");
+            sb.AppendLine("|---|---|---|---|");
+            sb.AppendLine(FirstRow("empty window, frames 1 to 8", tours, p => p.Floor.Start));
+            sb.AppendLine(FirstRow("empty window, worst steady frame", tours, p => p.Floor.Max));
+            foreach (var name in tours[0].Tour.First.Keys)
+                sb.AppendLine(FirstRow(name, tours, p => p.Tour.First.GetValueOrDefault(name)));
         }
         return sb.ToString();
     }
+
+    private static string FirstRow(string name, List<(Sample Floor, Sample Tour)> tours, Func<(Sample Floor, Sample Tour), double> worst) =>
+        string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0.00} ms | {2:0.0}× | {3:0.0}× |", name, Median(tours, worst),
+            Median(tours, p => worst(p) / p.Floor.Mean), tours.Max(p => worst(p) / p.Floor.Mean));
 
     private static double Median<T>(List<T> items, Func<T, double> value)
     {

@@ -49,9 +49,10 @@ internal sealed record Screen(string Title, string[] Args, int Frames)
     ];
 }
 
-/// <summary>What one run printed: per-frame figures and the time to its first frame.</summary>
+/// <summary>What one run printed: per-frame figures, the time to its first frame, the worst of its
+/// first frames and of its steady ones.</summary>
 internal sealed record Sample(double Mean, double P95, double Cpu, double Quads, double Switches, double StartupMs,
-    Dictionary<string, double> First);
+    Dictionary<string, double> First, double Start, double Max);
 
 internal sealed class GameRunner(string game, BenchSettings settings, string display)
 {
@@ -108,7 +109,8 @@ internal sealed class GameRunner(string game, BenchSettings settings, string dis
         if (r.TryGetProperty("first", out var f))
             foreach (var p in f.EnumerateObject()) first[p.Name] = p.Value.GetDouble();
         return new Sample(r.GetProperty("mean").GetDouble(), r.GetProperty("p95").GetDouble(), r.GetProperty("cpu").GetDouble(),
-            r.GetProperty("quads").GetDouble(), r.GetProperty("switches").GetDouble(), startup, first);
+            r.GetProperty("quads").GetDouble(), r.GetProperty("switches").GetDouble(), startup, first,
+            r.GetProperty("start").GetDouble(), r.GetProperty("max").GetDouble());
     }
 }
 

@@ -131,6 +131,7 @@ internal sealed class BenchRun : IFrameObserver
     public void AfterFrame()
     {
         var now = Stopwatch.GetTimestamp();
+        _last += BenchScreens.TakeOwnTicks();
         if (_done == 0)
         {
             Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench: first frame after {0:0} ms in the process",
@@ -185,8 +186,15 @@ internal sealed class BenchRun : IFrameObserver
         Console.Out.WriteLine(string.Format(inv, "  frame mean {0:0.000} ms, p95 {1:0.000} ms; processor {2:0.000} ms a frame (all threads)", mean, p95, cpu));
         Console.Out.WriteLine(string.Format(inv, "  {0:0.0} quads and {1:0.0} texture switches a frame; {2:0.000} of the window drawn again; {3:0} bytes allocated", quads, switches, redrawn, allocated));
 
+        // What the window alone does to single frames: the worst of the first frames after the
+        // first, and the worst of the steady ones (a present the X server held up, say).
+        var start = 0.0;
+        for (var f = 1; f <= FirstFrames && f < _done; f++) start = Math.Max(start, _times[f]);
+        var worstSteady = steady.Length == 0 ? 0 : steady[^1];
+        Console.Out.WriteLine(string.Format(inv, "  worst of frames 1 to {0}: {1:0.000} ms; worst steady frame {2:0.000} ms", FirstFrames, start, worstSteady));
+
         var json = new StringBuilder();
-        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000}");
+        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000},\"start\":{start:0.0000},\"max\":{worstSteady:0.0000}");
         if (IsTour)
         {
             json.Append(",\"first\":{");

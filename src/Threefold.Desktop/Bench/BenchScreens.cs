@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pavo.Managers;
 using Pavo.SceneSetup;
 using Pavo.Views;
@@ -19,6 +20,26 @@ internal static class BenchScreens
 
     public static readonly string[] Names = [Menu, Categories, Map, Tour];
 
+    /// <summary>Time spent looking for the screens' parts in the scene: the benchmark's own
+    /// work (a player's tap finds its button by where it lands), left out of the frame's time.</summary>
+    private static long s_ownTicks;
+
+    /// <summary>The time spent looking since the last call.</summary>
+    public static long TakeOwnTicks()
+    {
+        var t = s_ownTicks;
+        s_ownTicks = 0;
+        return t;
+    }
+
+    private static T? Look<T>(Scene scene) where T : class
+    {
+        var start = Stopwatch.GetTimestamp();
+        var found = scene.Find<T>();
+        s_ownTicks += Stopwatch.GetTimestamp() - start;
+        return found;
+    }
+
     public static string RegisterEmpty(Runtime runtime)
     {
         runtime.RegisterScene(EmptyScene, static () => { });
@@ -30,15 +51,15 @@ internal static class BenchScreens
     public static void Open(Scene scene, string screen)
     {
         if (screen == Menu) return;
-        scene.Find<MainMenuView>()?.OnPlay();
+        Look<MainMenuView>(scene)?.OnPlay();
         if (screen == Categories) return;
-        scene.Find<CategorySelectionView>()?.OnSelectCategory((int)CATEGORY.Animals);
+        Look<CategorySelectionView>(scene)?.OnSelectCategory((int)CATEGORY.Animals);
     }
 
     /// <summary>Closes the how-to-play card a level opens with until it has been read once.</summary>
     public static void DismissInfo(Scene scene)
     {
-        var info = scene.Find<InfoView>();
+        var info = Look<InfoView>(scene);
         if (info != null && info.Owner.ActiveSelf) info.OnResumeGame();
     }
 
@@ -63,14 +84,14 @@ internal static class BenchScreens
     /// the button starts the level after its wait.</summary>
     public static void TapLevel(Scene scene, int level)
     {
-        var item = scene.Find<ScrollViewScript>()?.Item(level);
+        var item = Look<ScrollViewScript>(scene)?.Item(level);
         if (item == null) return;
         Manager.DataManager!.IsTouchDetect = true;
         item.OnSelectLevel();
     }
 
     /// <summary>Leaves a level for the map, as its back button does (the scene is built again).</summary>
-    public static void BackToMap(Scene scene) => scene.Find<GamePlayView>()?.OnBackToMap();
+    public static void BackToMap(Scene scene) => Look<GamePlayView>(scene)?.OnBackToMap();
 
-    public static bool Showing<T>(Scene scene) where T : BaseView => scene.Find<T>()?.Owner.ActiveInHierarchy == true;
+    public static bool Showing<T>(Scene scene) where T : BaseView => Look<T>(scene)?.Owner.ActiveInHierarchy == true;
 }

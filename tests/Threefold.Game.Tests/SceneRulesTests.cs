@@ -15,13 +15,7 @@ public class FairDealSceneTests
         Assert.True(view.fairDeals, "fair deals are on as shipped");
         var grids = game.Grid().Grids;
         var shape = BoardShape.FromGrids(grids);
-        var budget = SolveBudget.Nodes(1_000_000);
-        var seed = Enumerable.Range(1, 2000).First(s =>
-        {
-            var r = new RandomSource(s);
-            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable &&
-                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Solved;
-        });
+        var seed = FirstSeed(shape, grids, 2000, SolveVerdict.Unsolvable, SolveVerdict.Solved);
         var replay = new RandomSource(seed);
         var plain = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
         var second = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
@@ -37,6 +31,19 @@ public class FairDealSceneTests
         game.Hub().RaisOnReplay();
         Assert.Equal(plain, Board());
         Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The first seed up to <paramref name="last"/> whose first two plain deals the
+    /// solver finds <paramref name="first"/> and <paramref name="second"/>.</summary>
+    internal static int FirstSeed(BoardShape shape, IReadOnlyList<Pavo.Scriptables.LevelGrid?> grids, int last, SolveVerdict first, SolveVerdict second)
+    {
+        var budget = SolveBudget.Nodes(1_000_000);
+        return Enumerable.Range(1, last).First(s =>
+        {
+            var r = new RandomSource(s);
+            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == first &&
+                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == second;
+        });
     }
 }
 
@@ -57,14 +64,8 @@ public class DealAheadTests
         game.Get<GridView>().fairDeals = fair;
         var grids = game.Grid().Grids;
         var shape = BoardShape.FromGrids(grids);
-        var budget = SolveBudget.Nodes(1_000_000);
         // A seed whose first two deals cannot be cleared: fair deals take a third.
-        var seed = Enumerable.Range(1, 5000).First(s =>
-        {
-            var r = new RandomSource(s);
-            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable &&
-                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == SolveVerdict.Unsolvable;
-        });
+        var seed = FairDealSceneTests.FirstSeed(shape, grids, 5000, SolveVerdict.Unsolvable, SolveVerdict.Unsolvable);
         (int[] Board, int Pairs, int Next) Deal(bool ahead)
         {
             game.Runtime.Random.Reseed(seed);

@@ -51,12 +51,14 @@ public class DealAheadTests
 {
     /// <summary>A deal worked out ahead (as a level button does during its wait) gives the board
     /// exactly what dealing there gives: the same tiles, the same set count, the same random
-    /// numbers after it; and one worked out for another random state is not taken.</summary>
+    /// numbers after it; and one worked out for another random state, or one whose solves the
+    /// clock stopped short (on a busy machine), is not taken.</summary>
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void A_deal_worked_out_ahead_is_the_deal_the_board_makes_itself(bool fair, bool drawnBetween)
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void A_deal_worked_out_ahead_is_the_deal_the_board_makes_itself(bool fair, bool drawnBetween, bool clockStopped)
     {
         using var fx = Rig.Layers(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
         using var game = GameHarness.Start(new HarnessOptions { Seed = 2, Level = 1, Category = CATEGORY.Alphabets, Preferences = Rig.Prefs() });
@@ -64,12 +66,17 @@ public class DealAheadTests
         game.Get<GridView>().fairDeals = fair;
         var grids = game.Grid().Grids;
         var shape = BoardShape.FromGrids(grids);
-        // A seed whose first two deals cannot be cleared: fair deals take a third.
-        var seed = FairDealSceneTests.FirstSeed(shape, grids, 5000, SolveVerdict.Unsolvable, SolveVerdict.Unsolvable);
+        // A seed whose first two deals cannot be cleared: fair deals take a third. With the
+        // clock stopping the solves, one whose first deal takes more positions than are searched
+        // before the clock is first read.
+        var seed = clockStopped
+            ? Enumerable.Range(1, 5000).First(s => Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(s)), FairDeal.Budget).Nodes > 1024)
+            : FairDealSceneTests.FirstSeed(shape, grids, 5000, SolveVerdict.Unsolvable, SolveVerdict.Unsolvable);
         (int[] Board, int Pairs, int Next) Deal(bool ahead)
         {
             game.Runtime.Random.Reseed(seed);
-            if (ahead) game.Grid().PrepareDeal(1);
+            // A clock that has run out by the first check, as on a machine far too slow.
+            if (ahead) game.Grid().PrepareDeal(1, clockStopped ? SolveBudget.Time(TimeSpan.FromTicks(1)) : FairDeal.Budget);
             if (drawnBetween) game.Runtime.Random.Range(0, 100);
             game.Hub().RaisOnReplay();
             return (game.Hub().MCellItems.Select(t => t.CellItemId).ToArray(), game.Hub().Pairs, game.Runtime.Random.Range(0, 1 << 30));
@@ -77,7 +84,7 @@ public class DealAheadTests
 
         var itself = Deal(ahead: false);
         var worked = Deal(ahead: true);
-        Assert.Equal(drawnBetween ? 0 : 1, game.Grid().DealsTakenAhead);
+        Assert.Equal(drawnBetween || clockStopped ? 0 : 1, game.Grid().DealsTakenAhead);
         Assert.Equal(itself.Board, worked.Board);
         Assert.Equal(itself.Pairs, worked.Pairs);
         Assert.Equal(itself.Next, worked.Next);

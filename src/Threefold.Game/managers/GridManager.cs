@@ -102,7 +102,10 @@ namespace Pavo.Managers
         /// need not hold up the frame that shows the board). The board takes it only if it is
         /// dealt from exactly the same layouts, settings and random state; else it deals itself.
         /// </summary>
-        public void PrepareDeal(int level)
+        public void PrepareDeal(int level) => PrepareDeal(level, FairDeal.Budget);
+
+        /// <summary>As above, with the solver's budget given.</summary>
+        internal void PrepareDeal(int level, SolveBudget budget)
         {
             var data = DataManager!;
             var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
@@ -112,14 +115,14 @@ namespace Pavo.Managers
             // Read again in the background, silently: the start reads them itself, and reports them.
             var assets = new AssetStore(Runtime.Assets.Root, new Logger());
             // On a pool thread at the frame's own priority, not the background workers: it is
-            // wanted within the button's wait, and the solver's time backstop must not run out
-            // sooner than it would in the frame, or a different deal could come out.
+            // wanted within the button's wait, and a solve that the time backstop stops short
+            // there is not taken.
             m_DealAhead = new DealAhead(inputs, start, Task.Run(() =>
             {
                 var layouts = LoadLayouts(assets, level, inputs.Col, inputs.Rows);
                 var shape = BoardShape.FromGrids(layouts);
                 var tries = inputs.Fair && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
-                return new DealMade(layouts, tries, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random, tries), random);
+                return new DealMade(layouts, tries, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random, tries, budget), random);
             }));
         }
 
@@ -143,7 +146,9 @@ namespace Pavo.Managers
                 // Whatever went wrong there goes wrong here too, where it is reported.
                 return null;
             }
-            if (made.Tries != tries || made.Layouts.Length != m_Grids.Count) return null;
+            // A solve there that the clock stopped short may have kept another try than the
+            // count of positions alone would: only that count is the same on every run.
+            if (made.Tries != tries || made.Deal.ClockStopped || made.Layouts.Length != m_Grids.Count) return null;
             for (var i = 0; i < made.Layouts.Length; i++)
                 if (!LevelGrid.SameLayout(made.Layouts[i], m_Grids[i])) return null;
             random.TakeState(made.Random);

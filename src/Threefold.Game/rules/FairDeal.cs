@@ -8,8 +8,10 @@ namespace Pavo.Rules
     public sealed record FairDealResult(int[] Icons, int Tries, bool Solved);
 
     /// <summary>A deal as the board makes it: the ids of the sets (of the last try), the icon of
-    /// each tile in build order, and each try's count of sets and of tiles beyond the last set.</summary>
-    public sealed record BoardDeal(List<int> Ids, int[] Icons, (int Sets, int Leftover)[] Tries);
+    /// each tile in build order, and each try's count of sets and of tiles beyond the last set.
+    /// <paramref name="ClockStopped"/>: a try's solve ran out of time before its count of
+    /// positions, so a quicker run could have kept another try.</summary>
+    public sealed record BoardDeal(List<int> Ids, int[] Icons, (int Sets, int Leftover)[] Tries, bool ClockStopped = false);
 
     /// <summary>
     /// Deals as the game does, and deals again when the solver finds no way to clear the board
@@ -30,11 +32,14 @@ namespace Pavo.Rules
         public static SolveBudget Budget => new(NodeBudget, TimeBudget);
 
         /// <summary>The board's deal: up to <paramref name="tries"/> deals, the first the solver
-        /// clears within <see cref="Budget"/> kept, else the last, which is not solved at all.</summary>
+        /// clears within <paramref name="budget"/> (else <see cref="Budget"/>) kept, else the last,
+        /// which is not solved at all.</summary>
         public static BoardDeal ForBoard(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
-            RandomSource random, int tries)
+            RandomSource random, int tries, SolveBudget? budget = null)
         {
+            var limit = budget ?? Budget;
             var made = new (int Sets, int Leftover)[tries];
+            var clockStopped = false;
             List<int> ids = [];
             int[] icons = [];
             for (var i = 1; i <= tries; i++)
@@ -42,10 +47,13 @@ namespace Pavo.Rules
                 ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
                 made[i - 1] = (sets, leftover);
                 icons = TileDeal.Arrange(shape, new List<int>(ids), random);
-                if (i == tries || Solver.Solve(shape, icons, Budget).Verdict == SolveVerdict.Solved)
-                    return new BoardDeal(ids, icons, made[..i]);
+                if (i == tries) return new BoardDeal(ids, icons, made[..i], clockStopped);
+                var solved = Solver.Solve(shape, icons, limit);
+                if (solved.Verdict == SolveVerdict.Solved) return new BoardDeal(ids, icons, made[..i], clockStopped);
+                // Out of positions, a solve stops at one more than it may search.
+                if (solved.Verdict == SolveVerdict.Unknown && (limit.MaxNodes <= 0 || solved.Nodes <= limit.MaxNodes)) clockStopped = true;
             }
-            return new BoardDeal(ids, icons, made);
+            return new BoardDeal(ids, icons, made, clockStopped);
         }
 
         public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,

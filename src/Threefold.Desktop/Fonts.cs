@@ -116,8 +116,9 @@ internal sealed class FontSet : IDisposable
             Rectangle* recs = null;
             // The padding raylib's own loader uses: room for bilinear sampling at glyph edges.
             var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, size, 4, 0);
-            // White glyphs premultiplied: the grey channel is the coverage.
-            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            // White glyphs premultiplied: the grey channel is the coverage. An atlas without
+            // pixels is refused where it is taken (Face).
+            if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
                 var px = (byte*)atlas.Data;
                 for (var i = 0; i < atlas.Width * atlas.Height; i++) px[2 * i] = px[2 * i + 1];

@@ -3,8 +3,8 @@ using System.Collections.Concurrent;
 namespace Threefold.Engine;
 
 /// <summary>
-/// Work done beside the frames (pictures read, glyphs rasterised, sounds made, a deal solved
-/// ahead): a few worker threads of the process's own, taking the work in the order it came. A
+/// Work done beside the frames (pictures read, glyphs rasterised, a template's copy code
+/// compiled): a few worker threads of the process's own, taking the work in the order it came. A
 /// host can have each worker give way to the threads that make the frame
 /// (<see cref="WorkerStarting"/>, for instance a lower scheduling priority), so a frame drawn
 /// meanwhile keeps the machine.

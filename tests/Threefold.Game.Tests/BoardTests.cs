@@ -107,7 +107,9 @@ public class DealTests
         // Every id comes in threes, except the one or two tiles left over.
         Assert.Equal(tiles % 3, hub.MCellItems.GroupBy(t => t.CellItemId).Sum(g => g.Count() % 3));
 
-        var ids = game.Grid().GetTileIds(8);
+        // Dealt again, as a replay deals.
+        hub.RaisOnReplay();
+        var ids = hub.MCellItems.Select(t => t.CellItemId).ToList();
         Assert.Equal(tiles, ids.Count);
         Assert.Equal(tiles % 3, ids.GroupBy(i => i).Sum(g => g.Count() % 3));
         Assert.Equal(sets, hub.Pairs);

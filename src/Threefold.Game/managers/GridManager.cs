@@ -185,19 +185,6 @@ namespace Pavo.Managers
                 if (layout != null) layout.Enabled = false;
         }
 
-        public int GetCellId() => Rng.Range(1, categoryItemLength[(int)GamePlayManager!.MCategory] + 1);
-
-        /// <summary>The deal's ids in sets of three, drawn by the rules model with the game's
-        /// random numbers.</summary>
-        public List<int> GetTileIds(int col)
-        {
-            var ids = TileDeal.TileIds(m_Grids, col, DataManager!.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
-                Runtime.Random, out var sets, out var j);
-            if (j != 0) Log.Info("level is uncomplete " + j.ToString(CultureInfo.InvariantCulture));
-            GamePlayManager!.Pairs = sets;
-            return ids;
-        }
-
         public Sprite GetCellItem(int index) => Categories[(int)GamePlayManager!.MCategory].icons[index - 1];
 
         public Transform GetCellParent(int gridIndex, int cellInex) => gridCells[gridIndex][cellInex];

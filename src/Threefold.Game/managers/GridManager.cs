@@ -29,7 +29,7 @@ namespace Pavo.Managers
         /// <summary>The board, whose fair-deal setting a deal worked out ahead follows.</summary>
         public Pavo.Views.GridView? gridView;
 
-        private readonly int[] categoryItemLength = [26, 9, 9, 10, 11, 12, 9, 10, 10];
+        private readonly IReadOnlyList<int> categoryItemLength = LevelBoards.IconCounts;
         private List<LevelGrid?> m_Grids = new();
         private List<Transform[]> gridCells = new();
         private List<GridData> m_gridData = new();
@@ -83,11 +83,10 @@ namespace Pavo.Managers
         /// is reported by the loader.</summary>
         private static LevelGrid?[] LoadLayouts(AssetStore assets, int levelNumber, int level0Cols, int gridRows)
         {
-            var level = levelNumber.ToString("00", CultureInfo.InvariantCulture);
             var layouts = new LevelGrid?[4];
             for (var i = 0; i < 4; i++)
             {
-                var path = "Data/Level" + level + "/Grid" + i.ToString(CultureInfo.InvariantCulture);
+                var path = LevelBoards.GridPath(levelNumber, i);
                 var cols = level0Cols - i;
                 var rows = gridRows - i;
                 // Upper layers are optional; a level has at least its bottom one.
@@ -108,8 +107,7 @@ namespace Pavo.Managers
         internal void PrepareDeal(int level, SolveBudget budget)
         {
             var data = DataManager!;
-            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, categoryItemLength[(int)GamePlayManager!.MCategory],
-                gridView?.fairDeals ?? true);
+            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, IconCount, gridView?.fairDeals ?? true);
             var start = Runtime.Random.Clone();
             var random = start.Clone();
             // Read again in the background, silently: the start reads them itself, and reports them.

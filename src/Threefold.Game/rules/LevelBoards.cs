@@ -13,9 +13,10 @@ namespace Pavo.Rules
         public const int Level0Columns = 8;
         public const int Rows = 10;
 
-        private static readonly int[] s_IconCounts = [26, 9, 9, 10, 11, 12, 9, 10, 10];
+        /// <summary>The pictures in each category, by <see cref="CATEGORY"/>.</summary>
+        public static IReadOnlyList<int> IconCounts { get; } = [26, 9, 9, 10, 11, 12, 9, 10, 10];
 
-        public static int IconCount(CATEGORY category) => s_IconCounts[(int)category];
+        public static int IconCount(CATEGORY category) => IconCounts[(int)category];
 
         /// <summary>"Data/Level05/Grid2" for level 5, layer 2.</summary>
         public static string GridPath(int level, int layer) =>

@@ -7,11 +7,11 @@ namespace Pavo.Rules
     /// took, and whether the solver found a way to clear the one played.</summary>
     public sealed record FairDealResult(int[] Icons, int Tries, bool Solved);
 
-    /// <summary>A deal as the board makes it: the ids of the sets (of the last try), the icon of
-    /// each tile in build order, and each try's count of sets and of tiles beyond the last set.
+    /// <summary>A deal as the board makes it: the icon of each tile in build order, and each
+    /// try's count of sets and of tiles beyond the last set.
     /// <paramref name="ClockStopped"/>: a try's solve ran out of time before its count of
     /// positions, so a quicker run could have kept another try.</summary>
-    public sealed record BoardDeal(List<int> Ids, int[] Icons, (int Sets, int Leftover)[] Tries, bool ClockStopped = false);
+    public sealed record BoardDeal(int[] Icons, (int Sets, int Leftover)[] Tries, bool ClockStopped = false);
 
     /// <summary>
     /// Deals as the game does, and deals again when the solver finds no way to clear the board
@@ -40,20 +40,19 @@ namespace Pavo.Rules
             var limit = budget ?? Budget;
             var made = new (int Sets, int Leftover)[tries];
             var clockStopped = false;
-            List<int> ids = [];
             int[] icons = [];
             for (var i = 1; i <= tries; i++)
             {
-                ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
+                var ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
                 made[i - 1] = (sets, leftover);
-                icons = TileDeal.Arrange(shape, new List<int>(ids), random);
-                if (i == tries) return new BoardDeal(ids, icons, made[..i], clockStopped);
+                icons = TileDeal.Arrange(shape, ids, random);
+                if (i == tries) return new BoardDeal(icons, made[..i], clockStopped);
                 var solved = Solver.Solve(shape, icons, limit);
-                if (solved.Verdict == SolveVerdict.Solved) return new BoardDeal(ids, icons, made[..i], clockStopped);
+                if (solved.Verdict == SolveVerdict.Solved) return new BoardDeal(icons, made[..i], clockStopped);
                 // Out of positions, a solve stops at one more than it may search.
                 if (solved.Verdict == SolveVerdict.Unknown && (limit.MaxNodes <= 0 || solved.Nodes <= limit.MaxNodes)) clockStopped = true;
             }
-            return new BoardDeal(ids, icons, made, clockStopped);
+            return new BoardDeal(icons, made, clockStopped);
         }
 
         public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,

@@ -20,7 +20,6 @@ public class GridView : BaseView
     /// <summary>Deal again, a few times, a board the solver finds no clear for (settings.json).</summary>
     public bool fairDeals = true;
 
-    private List<int> m_TileIdList = new();
     private GridManager? gridManager;
     private int m_TileCounter;
     private BoardShape? m_Shape;
@@ -86,7 +85,6 @@ public class GridView : BaseView
         var deal = gridManager.TakeDealAhead(icons, tries, random)
                    ?? FairDeal.ForBoard(shape, gridManager.Grids, data.GridLevel0Col, data.GridRow, icons, random, tries);
         gridManager.ReportDeal(deal);
-        m_TileIdList = deal.Ids;
         m_Icons = deal.Icons;
     }
 
@@ -133,7 +131,6 @@ public class GridView : BaseView
     {
         var tile = GetNewCell(levelGrid[cell.cellNumber]);
         tile.InitCell(cell);
-        m_TileIdList.Remove(cell.cellItemId);
         m_Built.Add(tile);
     }
 

@@ -29,7 +29,6 @@ namespace Pavo.Rules
     public sealed partial class Solver
     {
 
-        private readonly BoardShape m_Shape;
         private readonly int[] m_Icons;
         private readonly int m_IconCount;
         private readonly int[][] m_Below;
@@ -56,7 +55,6 @@ namespace Pavo.Rules
         public Solver(BoardShape shape, IReadOnlyList<int> icons)
         {
             if (shape.TileCount > MaxTiles) throw new ArgumentException($"at most {MaxTiles} tiles", nameof(shape));
-            m_Shape = shape;
             m_Icons = new int[shape.TileCount];
             var most = 0;
             for (var t = 0; t < m_Icons.Length; t++)
@@ -170,7 +168,7 @@ namespace Pavo.Rules
                 }
                 m_OnBoardOfIcon[m_Icons[t]]++;
                 m_Covers[t] = 0;
-                foreach (var a in m_Shape.Above(t))
+                foreach (var a in m_AboveOf[t])
                     if (!IsSet(m_Taken, a)) m_Covers[t]++;
             }
             for (var t = 0; t < m_Icons.Length; t++)
@@ -226,7 +224,7 @@ namespace Pavo.Rules
                 return false;
             }
 
-            var count = Moves(depth, out var moves, out _);
+            var count = Moves(depth, out var moves);
             for (var i = 0; i < count; i++)
             {
                 var t = moves[i];
@@ -267,10 +265,10 @@ namespace Pavo.Rules
         }
 
         /// <summary>The taps worth trying here, best first.</summary>
-        private int Moves(int depth, out int[] moves, out long[] scores)
+        private int Moves(int depth, out int[] moves)
         {
             moves = m_MoveBuffers[depth] ??= new int[m_Icons.Length];
-            scores = m_ScoreBuffers[depth] ??= new long[m_Icons.Length];
+            var scores = m_ScoreBuffers[depth] ??= new long[m_Icons.Length];
             var count = 0;
             // Icons already offered as a tile that covers nothing: any other such tile is the same move.
             Span<bool> leafOffered = stackalloc bool[m_IconCount];

@@ -199,24 +199,24 @@ internal static class Ui
     }
 
     /// <summary>An endless gentle beat of the object's scale, from when it is shown.</summary>
-    public static TweenAnimation Pulse(SceneObject obj, float duration, float strength)
-    {
-        var anim = obj.AddComponent<TweenAnimation>();
-        anim.Kind = TweenKind.Pulse;
-        anim.Duration = duration;
-        anim.Strength = strength;
-        return anim;
-    }
+    public static TweenAnimation Pulse(SceneObject obj, float duration, float strength) =>
+        Tween(obj, TweenKind.Pulse, duration, strength);
 
     /// <summary>A shake that runs once each time it is restarted (a knock, a full bar), never by itself.</summary>
     public static TweenAnimation Shake(SceneObject obj, float duration, float strength)
     {
-        var anim = obj.AddComponent<TweenAnimation>();
-        anim.Kind = TweenKind.Shake;
-        anim.Duration = duration;
-        anim.Strength = strength;
+        var anim = Tween(obj, TweenKind.Shake, duration, strength);
         anim.Loop = false;
         anim.PlayOnEnable = false;
+        return anim;
+    }
+
+    private static TweenAnimation Tween(SceneObject obj, TweenKind kind, float duration, float strength)
+    {
+        var anim = obj.AddComponent<TweenAnimation>();
+        anim.Kind = kind;
+        anim.Duration = duration;
+        anim.Strength = strength;
         return anim;
     }
 

@@ -24,7 +24,6 @@ internal static class LevelSelectionScreen
         var view = root.AddComponent<LevelSelectionView>();
         var progress = root.AddComponent<MapProgress>();
         progress.levelCount = Math.Max(1, Math.Min(levelCount, LevelPages * PerPage));
-        progress.levelsPerPage = PerPage;
         Ui.Text(root, "Title", 0, TitleY, 1080, 130, "Levels", Theme.Title, Theme.Text, bold: true).ShadowOffset = 5;
         BuildProgressLine(root, progress);
 

@@ -17,7 +17,6 @@ namespace Pavo.UI
         public Image[] dots = [];
         public Rgba dotColor = Rgba.White;
         public Rgba currentDotColor = Rgba.White;
-        public int levelsPerPage = 16;
         // The last page.
         public Label? wonText;
         public Label? starsWonText;
@@ -60,7 +59,7 @@ namespace Pavo.UI
                     ? "Every level won. Wonderful!"
                     : won == 0 ? "Level 1 is waiting for you" : string.Format(inv, "Up next: level {0}", next);
             }
-            var page = (Math.Clamp(data.CurrentLevel, 1, levelCount) - 1) / levelsPerPage;
+            var page = ScrollViewScript.PageOf(Math.Clamp(data.CurrentLevel, 1, levelCount)) - 1;
             for (var i = 0; i < dots.Length; i++) dots[i].Color = i == page ? currentDotColor : dotColor;
         }
 

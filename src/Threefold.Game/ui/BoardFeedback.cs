@@ -40,30 +40,29 @@ namespace Pavo.UI
             // where they are going to be.
             if (Manager.GridManager is { } grid)
                 foreach (var layout in grid.layouts) layout.Arrange();
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            var lo = new Vector2(float.MaxValue);
+            var hi = new Vector2(float.MinValue);
             foreach (var tile in gamePlay.MCellItems)
             {
                 if (!tile.IsAlive || !tile.Owner.ActiveInHierarchy) continue;
                 var (min, size) = tile.Transform.WorldRect;
                 var a = Camera.WorldToCanvas(min);
                 var b = Camera.WorldToCanvas(min + size);
-                x0 = Math.Min(x0, Math.Min(a.X, b.X));
-                x1 = Math.Max(x1, Math.Max(a.X, b.X));
-                y0 = Math.Min(y0, Math.Min(a.Y, b.Y));
-                y1 = Math.Max(y1, Math.Max(a.Y, b.Y));
+                lo = Vector2.Min(lo, Vector2.Min(a, b));
+                hi = Vector2.Max(hi, Vector2.Max(a, b));
             }
-            if (x0 > x1) return;
-            y0 -= below;
+            if (lo.X > hi.X) return;
+            lo.Y -= below;
             // Canvas y grows upward here; the room is given from the top.
             var roomW = right - left;
             var roomH = bottom - top;
-            var fits = Math.Min(roomW / (x1 - x0), roomH / (y1 - y0));
+            var fits = Math.Min(roomW / (hi.X - lo.X), roomH / (hi.Y - lo.Y));
             // Whole and half steps keep every edge of every tile on the quarter pixels the
             // renderer's prepared pictures are made for; only a board too big for the room takes
             // whatever scale fits.
             var s = fits >= maxScale ? maxScale : fits >= 1 ? 1 : fits;
             var pivot = Camera.WorldToCanvas(Transform.WorldPosition);
-            var boardCentre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+            var boardCentre = (lo + hi) / 2;
             var roomCentre = new Vector2((left + right) / 2, Camera.ReferenceHeight - (top + bottom) / 2);
             Scale = s;
             Transform.LocalScale = new Vector2(s, s);

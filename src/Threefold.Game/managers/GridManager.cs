@@ -119,7 +119,7 @@ namespace Pavo.Managers
             {
                 var layouts = LoadLayouts(assets, level, inputs.Col, inputs.Rows);
                 var shape = BoardShape.FromGrids(layouts);
-                var tries = inputs.Fair && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
+                var tries = FairDeal.TriesFor(shape, inputs.Fair);
                 return new DealMade(layouts, tries, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random, tries, budget), random);
             }));
         }

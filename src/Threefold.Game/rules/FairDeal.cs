@@ -31,6 +31,10 @@ namespace Pavo.Rules
 
         public static SolveBudget Budget => new(NodeBudget, TimeBudget);
 
+        /// <summary>How many deals the board may try: with fair deals a few, but a board that is
+        /// not in whole sets can never be cleared and is dealt once.</summary>
+        public static int TriesFor(BoardShape shape, bool fair) => fair && shape.TileCount % 3 == 0 ? MaxTries : 1;
+
         /// <summary>The board's deal: up to <paramref name="tries"/> deals, the first the solver
         /// clears within <paramref name="budget"/> (else <see cref="Budget"/>) kept, else the last,
         /// which is not solved at all.</summary>

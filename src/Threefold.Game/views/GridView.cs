@@ -78,7 +78,7 @@ public class GridView : BaseView
     private void Deal(BoardShape shape)
     {
         var random = Runtime.Random;
-        var tries = fairDeals && shape.TileCount % 3 == 0 ? FairDeal.MaxTries : 1;
+        var tries = FairDeal.TriesFor(shape, fairDeals);
         var data = Manager.DataManager!;
         var icons = gridManager!.IconCount;
         // Worked out ahead while the level's button waited, when it was for this very deal.

@@ -201,11 +201,12 @@ internal static class GamePlayScreen
         var slotLayout = slots.AddComponent<HorizontalLayout>();
         slotLayout.Spacing = BarSpacing;
         var positions = new Transform[ResultBar.Capacity];
+        var slotImages = new Image[positions.Length];
         for (var i = 0; i < positions.Length; i++)
         {
             var slot = Ui.Obj("Slot" + i, slots);
             slot.Transform.SizeDelta = new Vector2(TileSize, TileSize);
-            Ui.Shape(slot, Theme.Slot, Theme.TileRadius);
+            slotImages[i] = Ui.Shape(slot, Theme.Slot, Theme.TileRadius);
             positions[i] = slot.Transform;
         }
 
@@ -220,8 +221,7 @@ internal static class GamePlayScreen
         // Five tiles in: the empty slots glow amber; six: red.
         var warning = slots.AddComponent<Pavo.UI.BarWarning>();
         warning.bar = bar;
-        warning.slots = new Image[positions.Length];
-        for (var i = 0; i < positions.Length; i++) warning.slots[i] = positions[i].Owner.GetComponent<Image>()!;
+        warning.slots = slotImages;
         warning.amber = Theme.Accent;
         warning.red = Theme.Coral;
         return bar;

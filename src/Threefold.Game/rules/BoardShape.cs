@@ -26,7 +26,6 @@ namespace Pavo.Rules
         }
 
         public int TileCount => m_Spots.Length;
-        public IReadOnlyList<TileSpot> Spots => m_Spots;
         public TileSpot Spot(int tile) => m_Spots[tile];
 
         /// <summary>Tiles of the layer below that <paramref name="tile"/> lies on.</summary>
@@ -34,9 +33,6 @@ namespace Pavo.Rules
 
         /// <summary>Tiles of the layer above that lie on <paramref name="tile"/>.</summary>
         public IReadOnlyList<int> Above(int tile) => m_Above[tile];
-
-        /// <summary>Columns of each layer's layout (0 for a layer the level lacks).</summary>
-        public IReadOnlyList<int> LayerColumns => m_LayerColumns;
 
         /// <summary>The tile in cell <paramref name="cellNumber"/> of <paramref name="layer"/>, or −1.</summary>
         public int IndexOf(int layer, int cellNumber)

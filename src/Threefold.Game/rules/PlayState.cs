@@ -68,7 +68,6 @@ namespace Pavo.Rules
         public IReadOnlyList<int> BoardList => m_BoardList;
         public IReadOnlyList<int> BarTiles => m_Bar.Tiles;
         public IReadOnlyList<int> UndoItems => m_UndoItems;
-        public int ClearedCount => m_Cleared;
         public int SetsLeft => (m_Shape.TileCount - m_Cleared) / 3;
         public PlayOutcome Outcome => m_Outcome;
 

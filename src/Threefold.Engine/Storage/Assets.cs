@@ -34,8 +34,6 @@ public sealed class AssetStore
     public string FullPath(string resourcePath, string extension) =>
         Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + extension);
 
-    public bool Exists(string resourcePath, string extension = ".json") => File.Exists(FullPath(resourcePath, extension));
-
     /// <summary>Loads a JSON record; null when the file is missing or damaged. A record the game
     /// cannot do without (<paramref name="required"/>) that is missing is reported as well.</summary>
     public T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class
@@ -89,7 +87,6 @@ public static class Assets
 
     public static string Root => Store.Root;
     public static string FullPath(string resourcePath, string extension) => Store.FullPath(resourcePath, extension);
-    public static bool Exists(string resourcePath, string extension = ".json") => Store.Exists(resourcePath, extension);
 
     public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class =>
         Store.Load(resourcePath, validate, required);

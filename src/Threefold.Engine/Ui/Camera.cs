@@ -31,9 +31,6 @@ public sealed class BoxCollider2D : Component
 
 public static class Physics2D
 {
-    /// <summary>The topmost active collider of the running scene at a world point, or null.</summary>
-    public static BoxCollider2D? OverlapPoint(Vector2 world) => OverlapPoint(Runtime.Current.Scene, world);
-
     /// <summary>The topmost active collider of <paramref name="scene"/> at a world point, or null.</summary>
     public static BoxCollider2D? OverlapPoint(Scene scene, Vector2 world)
     {

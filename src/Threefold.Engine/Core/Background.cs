@@ -29,23 +29,11 @@ public static class Background
     }
 
     /// <summary>Queues work; the task ends with it (with its exception, if it throws).</summary>
-    public static Task Run(Action work)
+    public static Task Run(Action work) => Run(() =>
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(() =>
-        {
-            try
-            {
-                work();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
-        return done.Task;
-    }
+        work();
+        return true;
+    });
 
     /// <summary>Queues work with a result.</summary>
     public static Task<T> Run<T>(Func<T> work)

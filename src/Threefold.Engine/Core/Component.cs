@@ -57,6 +57,22 @@ public abstract class Component
     /// <summary>Marks the owner changed; setters of drawn values call it.</summary>
     protected void MarkChanged() => Owner?.MarkChanged();
 
+    /// <summary>Sets a drawn value; only a real change marks the owner.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
+    /// <summary>As the general one, compared with == so that a NaN always counts as a change.</summary>
+    protected void SetDrawn(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        MarkChanged();
+    }
+
     /// <summary>The engine of the component's scene (a template's component has none).</summary>
     public Runtime Runtime => Owner?.Scene?.Runtime ?? throw new InvalidOperationException($"{this} is not in a scene");
 

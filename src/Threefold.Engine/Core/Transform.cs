@@ -27,12 +27,19 @@ public sealed class Transform
 
     // Every setter marks the object changed, and only on a real change: the renderer keeps what
     // did not change on screen as it is.
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; _owner.MarkChanged(); } } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; _owner.MarkChanged(); } } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; _owner.MarkChanged(); } } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; _owner.MarkChanged(); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; _owner.MarkChanged(); } } }
-    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; _owner.MarkChanged(); } } }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        _owner.MarkChanged();
+    }
 
     /// <summary>Sets anchors and pivot to one point: the rectangle has a fixed size.</summary>
     public Transform Anchor(Vector2 anchor, Vector2? pivot = null)

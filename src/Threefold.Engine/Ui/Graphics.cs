@@ -46,7 +46,7 @@ public enum FillMethod { None, Horizontal, Radial }
 public abstract class Graphic : Component
 {
     [Authored] private Rgba _color = Rgba.White;
-    public Rgba Color { get => _color; set { if (_color != value) { _color = value; MarkChanged(); } } }
+    public Rgba Color { get => _color; set => SetDrawn(ref _color, value); }
     public bool RaycastTarget = true;
 }
 
@@ -57,25 +57,25 @@ public abstract class Graphic : Component
 public sealed class Image : Graphic
 {
     [Authored] private Sprite? _sprite;
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; MarkChanged(); } } }
+    public Sprite? Sprite { get => _sprite; set => SetDrawn(ref _sprite, value); }
     [Authored] private ShapeKind _shape = ShapeKind.Rectangle;
-    public ShapeKind Shape { get => _shape; set { if (_shape != value) { _shape = value; MarkChanged(); } } }
+    public ShapeKind Shape { get => _shape; set => SetDrawn(ref _shape, value); }
     [Authored] private float _cornerRadius = 24;
     /// <summary>Corner radius in canvas units, for <see cref="ShapeKind.Rounded"/>.</summary>
-    public float CornerRadius { get => _cornerRadius; set { if (_cornerRadius != value) { _cornerRadius = value; MarkChanged(); } } }
+    public float CornerRadius { get => _cornerRadius; set => SetDrawn(ref _cornerRadius, value); }
     [Authored] private bool _preserveAspect = true;
-    public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; MarkChanged(); } } }
+    public bool PreserveAspect { get => _preserveAspect; set => SetDrawn(ref _preserveAspect, value); }
     [Authored] private FillMethod _fillMethod = FillMethod.None;
-    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; MarkChanged(); } } }
+    public FillMethod FillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
     [Authored] private float _shadowOffset;
     /// <summary>A soft drop shadow below the shape (offset in canvas units, 0 for none).</summary>
-    public float ShadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; MarkChanged(); } } }
+    public float ShadowOffset { get => _shadowOffset; set => SetDrawn(ref _shadowOffset, value); }
     [Authored] private Rgba _shadowColor = new(0, 0, 0, 70);
-    public Rgba ShadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; MarkChanged(); } } }
+    public Rgba ShadowColor { get => _shadowColor; set => SetDrawn(ref _shadowColor, value); }
     [Authored] private float _outlineWidth;
-    public float OutlineWidth { get => _outlineWidth; set { if (_outlineWidth != value) { _outlineWidth = value; MarkChanged(); } } }
+    public float OutlineWidth { get => _outlineWidth; set => SetDrawn(ref _outlineWidth, value); }
     [Authored] private Rgba _outlineColor = Rgba.Black;
-    public Rgba OutlineColor { get => _outlineColor; set { if (_outlineColor != value) { _outlineColor = value; MarkChanged(); } } }
+    public Rgba OutlineColor { get => _outlineColor; set => SetDrawn(ref _outlineColor, value); }
 
     [Authored] private float _fillAmount = 1f;
 
@@ -83,13 +83,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set
-        {
-            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
-            if (v == _fillAmount) return;
-            _fillAmount = v;
-            MarkChanged();
-        }
+        set => SetDrawn(ref _fillAmount, float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f));
     }
 }
 
@@ -99,20 +93,20 @@ public enum TextAlign { Left, Center, Right }
 public sealed class Label : Graphic
 {
     [Authored] private string _text = "";
-    public string Text { get => _text; set { if (_text != value) { _text = value; MarkChanged(); } } }
+    public string Text { get => _text; set => SetDrawn(ref _text, value); }
     [Authored] private float _fontSize = 48;
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; MarkChanged(); } } }
+    public float FontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
     [Authored] private bool _bold;
-    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; MarkChanged(); } } }
+    public bool Bold { get => _bold; set => SetDrawn(ref _bold, value); }
     [Authored] private TextAlign _align = TextAlign.Center;
-    public TextAlign Align { get => _align; set { if (_align != value) { _align = value; MarkChanged(); } } }
+    public TextAlign Align { get => _align; set => SetDrawn(ref _align, value); }
     [Authored] private bool _wrap;
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; MarkChanged(); } } }
+    public bool Wrap { get => _wrap; set => SetDrawn(ref _wrap, value); }
     [Authored] private float _shadowOffset;
     /// <summary>Optional soft shadow under the glyphs, in canvas units.</summary>
-    public float ShadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; MarkChanged(); } } }
+    public float ShadowOffset { get => _shadowOffset; set => SetDrawn(ref _shadowOffset, value); }
     [Authored] private Rgba _shadowColor = new(0, 0, 0, 80);
-    public Rgba ShadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; MarkChanged(); } } }
+    public Rgba ShadowColor { get => _shadowColor; set => SetDrawn(ref _shadowColor, value); }
 
     public Label() => RaycastTarget = false;
 }
@@ -186,17 +180,17 @@ public sealed class Listeners<T> : ICopyable
 public class Button : Component, IPointerTarget
 {
     [Authored] private bool _interactable = true;
-    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; MarkChanged(); } } }
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
     public Listeners OnClick = new();
     /// <summary>The graphic that is dimmed and pressed down; defaults to an image on the object.</summary>
     public Image? TargetGraphic;
     [Authored] private bool _dimWhenDisabled = true;
     /// <summary>Draw dimmed while not interactable (tiles have their own shade instead).</summary>
-    public bool DimWhenDisabled { get => _dimWhenDisabled; set { if (_dimWhenDisabled != value) { _dimWhenDisabled = value; MarkChanged(); } } }
+    public bool DimWhenDisabled { get => _dimWhenDisabled; set => SetDrawn(ref _dimWhenDisabled, value); }
 
     private bool _isPressed, _isHovered;
-    public bool IsPressed { get => _isPressed; set { if (_isPressed != value) { _isPressed = value; MarkChanged(); } } }
-    public bool IsHovered { get => _isHovered; set { if (_isHovered != value) { _isHovered = value; MarkChanged(); } } }
+    public bool IsPressed { get => _isPressed; set => SetDrawn(ref _isPressed, value); }
+    public bool IsHovered { get => _isHovered; set => SetDrawn(ref _isHovered, value); }
 
     public bool Clickable => Interactable && IsActiveAndEnabled;
 
@@ -227,8 +221,8 @@ public sealed class Toggle : Component, IPointerTarget
 
     [Authored] private bool _isOn;
     private bool _isPressed, _isHovered;
-    public bool IsPressed { get => _isPressed; set { if (_isPressed != value) { _isPressed = value; MarkChanged(); } } }
-    public bool IsHovered { get => _isHovered; set { if (_isHovered != value) { _isHovered = value; MarkChanged(); } } }
+    public bool IsPressed { get => _isPressed; set => SetDrawn(ref _isPressed, value); }
+    public bool IsHovered { get => _isHovered; set => SetDrawn(ref _isHovered, value); }
 
     public bool Clickable => Interactable && IsActiveAndEnabled;
 

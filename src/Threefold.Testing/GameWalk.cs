@@ -218,17 +218,7 @@ public sealed class GameWalk : IDisposable
     /// sense to win levels now and then, so the later screens are reached too.</summary>
     private string HelpfulTap()
     {
-        var hub = Game.Get<GamePlayManager>();
-        var free = hub.MCellItems.Where(t => !t.IsLocked && t.Button!.Interactable).ToList();
-        if (free.Count == 0) return ClickControl(quick: false);
-        var bar = Game.Get<ResultBar>().BarItems;
-        CellItem? tile = null;
-        foreach (var group in bar.GroupBy(t => t.CellItemId).OrderByDescending(g => g.Count()))
-        {
-            tile = free.FirstOrDefault(t => t.CellItemId == group.Key);
-            if (tile != null) break;
-        }
-        tile ??= free.GroupBy(t => t.CellItemId).OrderByDescending(g => g.Count()).First().First();
+        if (Game.BestTile() is not { } tile) return ClickControl(quick: false);
         var p = Camera.WorldToCanvas(tile.Transform.WorldCenter);
         Press(p, p, quick: false);
         if (_rnd.Next(2) == 0) Advance(_rnd.Next(1, 20));

@@ -18,9 +18,6 @@ internal sealed class KeptFrame
     private Color _expected;
     private bool _failed;
 
-    /// <summary>Known to hold its frame (after the probe frames, and none failed).</summary>
-    public bool Kept => _probes >= ProbeFrames && !_failed;
-
     /// <summary>Still finding out: the renderer draws everything until then.</summary>
     public bool Probing => _probes < ProbeFrames && !_failed;
 

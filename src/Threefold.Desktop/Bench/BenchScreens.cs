@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pavo.Managers;
-using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -61,14 +60,6 @@ internal static class BenchScreens
     {
         var info = Look<InfoView>(scene);
         if (info != null && info.Owner.ActiveSelf) info.OnResumeGame();
-    }
-
-    /// <summary>Opens a level's gameplay screen straight away (--level): no map, no wait.</summary>
-    public static void OpenLevel(Scene scene, int level)
-    {
-        Manager.DataManager!.SetInfoAsApeared();
-        GameScene.OpenLevel(level);
-        DismissInfo(scene);
     }
 
     /// <summary>Opens levels for a tour before the map is first built, as a player's progress

@@ -95,8 +95,8 @@ internal readonly record struct ParseResult(HostOptions? Options, string? Error,
 /// </summary>
 internal static class HostOptionParser
 {
-    /// <summary>Frame counts above this are a typing slip, not a plan (a benchmark keeps two
-    /// timings per frame).</summary>
+    /// <summary>Frame counts above this are a typing slip, not a plan (a benchmark keeps a
+    /// timing per frame).</summary>
     public const int MaxFrames = 1_000_000;
     public const int MinSize = 64, MaxSize = 16384;
 
@@ -160,14 +160,7 @@ internal static class HostOptionParser
                     o.Seed = n;
                     break;
                 }
-                case "--level":
-                {
-                    var v = Value();
-                    if (!TryInt(v, out var n) || n < 1 || n > levelCount)
-                        return Fail($"--level needs a level number from 1 to {levelCount}{Got(v)}.");
-                    o.Level = n;
-                    break;
-                }
+                case "--level": error = Count(arg, Value(), 1, levelCount, "a level number", out o.Level); break;
                 case "--frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.Frames); break;
                 case "--bench-frames": error = Count(arg, Value(), 1, MaxFrames, "a frame count", out o.BenchFrames); break;
                 case "--bench-seconds":

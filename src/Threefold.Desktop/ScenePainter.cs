@@ -86,7 +86,7 @@ internal sealed class ScenePainter
                 if (img.Sprite == null && img.Shape == ShapeKind.None) return default;
                 var unit = PixelsPerUnit(item, st);
                 var radius = img.Shape == ShapeKind.Circle ? MathF.Min(rect.Width, rect.Height) / 2 : MathF.Max(0, img.CornerRadius) * unit;
-                var outline = img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0;
+                var outline = OutlinePixels(img, unit);
                 return Grow(rect, ShapeLook.Reach(MathF.Max(0, img.ShadowOffset * unit), radius, outline));
             }
             case Label label:
@@ -201,7 +201,7 @@ internal sealed class ScenePainter
             var look = Look(img, rect, radius, unit, color, st);
             if (UsePrepared && _prepared.TryDraw(look, rect, _shapes)) return;
             PreparedShapes.Draw(_shapes, rect, radius, color, img.ShadowOffset * unit, Tint(img.ShadowColor, st),
-                img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0, Tint(img.OutlineColor, st));
+                OutlinePixels(img, unit), Tint(img.OutlineColor, st));
             return;
         }
         if (color.A == 0) return;
@@ -218,7 +218,10 @@ internal sealed class ScenePainter
 
     private ShapeLook Look(EngineImage img, Rectangle rect, float radius, float unit, Color color, in DrawState st) =>
         new(rect, radius, color, img.ShadowOffset * unit, Tint(img.ShadowColor, st),
-            img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0, Tint(img.OutlineColor, st));
+            OutlinePixels(img, unit), Tint(img.OutlineColor, st));
+
+    /// <summary>An outline asked for is at least a pixel wide, however small it is drawn.</summary>
+    private static float OutlinePixels(EngineImage img, float unit) => img.OutlineWidth > 0 ? MathF.Max(1f, img.OutlineWidth * unit) : 0;
 
     private void DrawSprite(EngineImage img, Rectangle rect, float unit, Color color, FillMethod fill, float amount,
         bool flipX, bool flipY, in DrawState st)
@@ -259,7 +262,7 @@ internal sealed class ScenePainter
         if (img.OutlineWidth > 0 && img.OutlineColor.A > 0 && amount >= 1)
         {
             var oc = Tint(img.OutlineColor, st);
-            var w = MathF.Max(1f, img.OutlineWidth * unit);
+            var w = OutlinePixels(img, unit);
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4;

@@ -48,12 +48,7 @@ internal sealed class TextDraw
         for (var i = 0; i < _lineCount; i++)
         {
             ref var line = ref _lines[i];
-            var x = align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - line.Width,
-                _ => box.X + (box.Width - line.Width) / 2,
-            };
+            var x = LineX(box, line.Width, align);
             // Whole-pixel baselines keep small text from smearing across two pixel rows.
             var y = MathF.Round(top + i * spacing);
             if (shadowPixels > 0 && shadowColor.A > 0)
@@ -79,16 +74,19 @@ internal sealed class TextDraw
         var widest = 0f;
         for (var i = 0; i < _lineCount; i++) widest = MathF.Max(widest, _lines[i].Width);
         var blockHeight = (_lineCount - 1) * emPixels * LineSpacingEm + lineBox;
-        var x = align switch
-        {
-            TextAlign.Left => box.X,
-            TextAlign.Right => box.X + box.Width - widest,
-            _ => box.X + (box.Width - widest) / 2,
-        };
+        var x = LineX(box, widest, align);
         var top = box.Y + (box.Height - blockHeight) / 2;
         var spill = emPixels * 0.3f;
         return new Rectangle(x - spill, top - spill, widest + 2 * spill, blockHeight + 2 * spill);
     }
+
+    /// <summary>Where a line <paramref name="width"/> pixels wide starts in <paramref name="box"/>.</summary>
+    private static float LineX(Rectangle box, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => box.X,
+        TextAlign.Right => box.X + box.Width - width,
+        _ => box.X + (box.Width - width) / 2,
+    };
 
     private void Layout(string text, FontFace face, float scale, float em, float maxWidth)
     {

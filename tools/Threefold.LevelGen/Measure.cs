@@ -14,7 +14,7 @@ public static class Measure
     public static List<LevelGrid?> Grids(IReadOnlyList<Mask> layers)
     {
         var grids = new List<LevelGrid?>();
-        for (var k = 0; k < 4; k++)
+        for (var k = 0; k < Mask.MaxLayers; k++)
         {
             if (k >= layers.Count)
             {
@@ -44,7 +44,11 @@ public static class Measure
             if (GreedyPlayer.Play(new PlayState(shape, icons))) greedy++;
             var verdict = Solver.Solve(shape, icons, SolveBudget.Nodes(nodes)).Verdict;
             if (verdict == SolveVerdict.Solved) solved++;
-            else if (verdict == SolveVerdict.Unknown && ++undecided > 0 && stopWhenUndecided) return new Figures(100.0 * greedy / (d + 1), 100.0 * solved / (d + 1), undecided);
+            else if (verdict == SolveVerdict.Unknown)
+            {
+                undecided++;
+                if (stopWhenUndecided) return new Figures(100.0 * greedy / (d + 1), 100.0 * solved / (d + 1), undecided);
+            }
         }
         return new Figures(100.0 * greedy / deals, 100.0 * solved / deals, undecided);
     }

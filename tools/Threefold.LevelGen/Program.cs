@@ -40,16 +40,18 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-outDir ??= DefaultDataDir();
+var root = RepoRoot();
+if (tune)
+{
+    // The choices are source code of this tool, so they go to its folder whatever --out says.
+    if (root is null) return Usage("cannot find the repository root (Threefold.slnx) to write Tuning.cs into");
+    return Tuner.Run(Path.Combine(root, "tools", "Threefold.LevelGen"), Math.Max(1, Environment.ProcessorCount - 3));
+}
+
+outDir ??= root is null ? null : Path.Combine(root, "src", "Threefold.Game", "Resources", "Data");
 if (outDir is null)
 {
     return Usage("cannot find the repository root (Threefold.slnx); pass --out DIR");
-}
-
-if (tune)
-{
-    return Tuner.Run(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(outDir)!)!, "..", "..", "tools", "Threefold.LevelGen"),
-        Math.Max(1, Environment.ProcessorCount - 3));
 }
 
 var levels = Generator.Build(out var notes, out var drawProblems);
@@ -124,7 +126,7 @@ static int Usage(string message)
     return 2;
 }
 
-static string? DefaultDataDir()
+static string? RepoRoot()
 {
     foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
     {
@@ -132,7 +134,7 @@ static string? DefaultDataDir()
         {
             if (File.Exists(Path.Combine(dir.FullName, "Threefold.slnx")))
             {
-                return Path.Combine(dir.FullName, "src", "Threefold.Game", "Resources", "Data");
+                return dir.FullName;
             }
         }
     }

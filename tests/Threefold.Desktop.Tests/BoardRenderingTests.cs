@@ -22,9 +22,7 @@ public sealed class BoardRenderingTests
     [InlineData(true)]
     public void Level_80_draws_and_a_tile_taken_and_undone_leaves_the_board_as_it_was(bool frameInTexture)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetBool(DataManager.KIsInfoApeared, true);
-        using var game = GameHarness.Start(new HarnessOptions { Level = 80, Seed = 11, Preferences = prefs });
+        using var game = StartLevel(80, seed: 11);
         using var window = new Window();
         window.Renderer.KeepFrameInTexture = frameInTexture;
         var box = Letterbox.Fit(Width, Height);
@@ -59,9 +57,7 @@ public sealed class BoardRenderingTests
     [WindowFact]
     public void A_frame_kept_through_a_minute_of_play_is_the_frame_drawn_from_nothing()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetBool(DataManager.KIsInfoApeared, true);
-        using var game = GameHarness.Start(new HarnessOptions { Level = 40, Seed = 7, Preferences = prefs });
+        using var game = StartLevel(40, seed: 7);
         using var window = new Window();
         var box = Letterbox.Fit(Width, Height);
         window.Frames(game, box, 10);
@@ -87,9 +83,7 @@ public sealed class BoardRenderingTests
     [WindowFact]
     public void Tiles_drawn_from_prepared_pictures_look_as_when_drawn_as_shapes()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetBool(DataManager.KIsInfoApeared, true);
-        using var game = GameHarness.Start(new HarnessOptions { Level = 40, Seed = 3, Preferences = prefs });
+        using var game = StartLevel(40, seed: 3);
         using var window = new Window();
         var box = Letterbox.Fit(Width, Height);
         window.Frames(game, box, 10);
@@ -111,6 +105,14 @@ public sealed class BoardRenderingTests
         });
         Assert.True(sum / (double)n < 3, $"prepared tiles differ by {sum / (double)n:0.00} a pixel on average");
         Assert.True(far < n / 50, $"{far} of {n} pixels of prepared tiles differ clearly");
+    }
+
+    /// <summary>A level straight from the start, its how-to-play card already read.</summary>
+    private static GameHarness StartLevel(int level, int seed)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetBool(DataManager.KIsInfoApeared, true);
+        return GameHarness.Start(new HarnessOptions { Level = level, Seed = seed, Preferences = prefs });
     }
 
     private static Rectangle BoardRect(GameHarness game, Letterbox box)

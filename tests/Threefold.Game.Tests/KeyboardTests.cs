@@ -219,12 +219,7 @@ public class KeyboardTests
     {
         var prefs = new List<(string, object)> { ("CurrentLevel", 16) };
         for (var level = 1; level <= 16; level++) prefs.Add((DataManager.UnlockKey(level), true));
-        using var game = GameHarness.Start(new HarnessOptions
-        {
-            Preferences = ScreenMoves.InfoSeen(prefs.ToArray()),
-            BeforeStart = () => Globals.backFromGamePlay = true,
-        });
-        game.Frames(2);
+        using var game = ScreenMoves.StartOnMap(prefs.ToArray());
         foreach (var token in keys.Split(' '))
         {
             var parts = token.Split('*');

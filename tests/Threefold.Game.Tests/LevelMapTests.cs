@@ -11,13 +11,7 @@ public class LevelMapTests
     {
         var prefs = new List<(string, object)>();
         for (var level = 1; level <= unlocked; level++) prefs.Add((DataManager.UnlockKey(level), true));
-        var game = GameHarness.Start(new HarnessOptions
-        {
-            Preferences = ScreenMoves.InfoSeen(prefs.ToArray()),
-            BeforeStart = () => Globals.backFromGamePlay = true,
-        });
-        game.Frames(2);
-        return game;
+        return ScreenMoves.StartOnMap(prefs.ToArray());
     }
 
     private static Vector2 At(GameHarness game, int level) =>

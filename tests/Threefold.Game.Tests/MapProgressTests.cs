@@ -17,13 +17,7 @@ public class MapProgressTests
             prefs.Add((DataManager.UnlockKey(level + 1), true));
         }
         prefs.Add(("CurrentLevel", stars.Length + 1));
-        var game = GameHarness.Start(new HarnessOptions
-        {
-            Preferences = ScreenMoves.InfoSeen(prefs.ToArray()),
-            BeforeStart = () => Globals.backFromGamePlay = true,
-        });
-        game.Frames(2);
-        return game;
+        return ScreenMoves.StartOnMap(prefs.ToArray());
     }
 
     private static LevelItem Item(GameHarness game, int level) => game.FindAll<LevelItem>().Single(i => i.id == level);

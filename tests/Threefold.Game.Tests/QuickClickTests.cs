@@ -73,12 +73,7 @@ public class QuickClickTests
     [MemberData(nameof(LevelScreens))]
     public void A_quick_click_that_changes_the_screen_acts_once(string click, string comesUp)
     {
-        using var game = GameHarness.Start(new HarnessOptions
-        {
-            Preferences = ScreenMoves.InfoSeen(),
-            BeforeStart = () => Globals.backFromGamePlay = true,
-        });
-        game.Frames(2);
+        using var game = ScreenMoves.StartOnMap();
         CustomButton? button = null;
         if (click.StartsWith("map"))
             QuickClick(game, game.FindAll<LevelItem>().Single(i => i.id == 1));

@@ -11,6 +11,19 @@ internal static class ScreenMoves
         return new MemoryPreferences(values);
     }
 
+    /// <summary>A game that opens on the level map, as on coming back from a level, for a player
+    /// who has seen the info screen and has these preferences too.</summary>
+    public static GameHarness StartOnMap(params (string Key, object Value)[] prefs)
+    {
+        var game = GameHarness.Start(new HarnessOptions
+        {
+            Preferences = InfoSeen(prefs),
+            BeforeStart = () => Globals.backFromGamePlay = true,
+        });
+        game.Frames(2);
+        return game;
+    }
+
     /// <summary>Rows for layer 0 holding <paramref name="tiles"/> free tiles, eight to a row.</summary>
     public static string[] Tiles(int tiles)
     {

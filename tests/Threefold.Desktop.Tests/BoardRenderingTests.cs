@@ -33,7 +33,7 @@ public sealed class BoardRenderingTests
         var board = BoardRect(game, box);
         Assert.True(Colours(first, board) > 200, "the board looks blank");
 
-        var tile = game.Get<GamePlayManager>().MCellItems.First(t => !t.IsLocked && t.Button is { Interactable: true });
+        var tile = game.FreeTiles().First();
         var at = Camera.WorldToCanvas(tile.Transform.WorldCenter);
         game.PointerDown(at.X, at.Y);
         game.PointerUp(at.X, at.Y);
@@ -64,7 +64,7 @@ public sealed class BoardRenderingTests
         // Taps as a quick player's, each caught mid-flight, mid-set and at rest by the comparisons.
         for (var tap = 0; tap < 12; tap++)
         {
-            var free = game.Get<GamePlayManager>().MCellItems.FirstOrDefault(t => !t.IsLocked && t.Button is { Interactable: true });
+            var free = game.FreeTiles().FirstOrDefault();
             if (free == null) break;
             var at = Camera.WorldToCanvas(free.Transform.WorldCenter);
             game.PointerDown(at.X, at.Y);

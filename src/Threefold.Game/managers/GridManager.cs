@@ -29,7 +29,6 @@ namespace Pavo.Managers
         /// <summary>The board, whose fair-deal setting a deal worked out ahead follows.</summary>
         public Pavo.Views.GridView? gridView;
 
-        private readonly IReadOnlyList<int> categoryItemLength = LevelBoards.IconCounts;
         private List<LevelGrid?> m_Grids = new();
         private List<Transform[]> gridCells = new();
         private List<GridData> m_gridData = new();
@@ -37,7 +36,7 @@ namespace Pavo.Managers
 
         public List<LevelGrid?> Grids { get => m_Grids; set => m_Grids = value; }
         public List<GridData> _GridDatas { get => m_gridData; set => m_gridData = value; }
-        public IReadOnlyList<int> CategoryItemLength => categoryItemLength;
+        public IReadOnlyList<int> CategoryItemLength => LevelBoards.IconCounts;
 
         protected override void OnCreated()
         {
@@ -169,7 +168,7 @@ namespace Pavo.Managers
         }
 
         /// <summary>The icons of the chosen category.</summary>
-        public int IconCount => categoryItemLength[(int)GamePlayManager!.MCategory];
+        public int IconCount => LevelBoards.IconCount(GamePlayManager!.MCategory);
 
         private sealed record DealInputs(int Col, int Rows, int IconCount, bool Fair);
 

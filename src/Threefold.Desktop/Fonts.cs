@@ -131,6 +131,7 @@ internal sealed class FontSet : IDisposable
     private readonly Logger _log;
     private readonly Weight _regular;
     private readonly Weight _bold;
+    /// <summary>Each weight once: bold is the regular weight when its own file cannot be used.</summary>
     private readonly Weight[] _weights;
 
     /// <summary>Line box height per em (ascent minus descent, over units per em).</summary>
@@ -259,11 +260,10 @@ internal sealed class FontSet : IDisposable
     /// at a size not seen before (a new screen) finds it ready.</summary>
     private void RasteriseAhead()
     {
-        var weights = _weights;
         Ahead.Start(() =>
         {
             foreach (var i in AheadOrder)
-            foreach (var w in weights)
+            foreach (var w in _weights)
                 _ = w.Ahead[i].Value;
         });
     }
@@ -336,8 +336,7 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        Unload(_regular);
-        if (!ReferenceEquals(_bold, _regular)) Unload(_bold);
+        foreach (var w in _weights) Unload(w);
 
         static unsafe void Unload(Weight w)
         {

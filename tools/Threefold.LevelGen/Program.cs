@@ -55,7 +55,7 @@ if (outDir is null)
 }
 
 var levels = Generator.Build(out var notes, out var drawProblems);
-var times = levels.Select(l => TimeTable.For(LevelRules.Total(l.Layers))).ToList();
+var times = levels.Select((l, i) => TimeTable.For(i + 1, levels.Count, LevelRules.Total(l.Layers))).ToList();
 
 if (previews.Count > 0)
 {

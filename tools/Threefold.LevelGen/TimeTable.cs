@@ -5,22 +5,33 @@ public readonly record struct StarTimes(int Star3, int Star2, int Star1);
 /// <summary>
 /// Star times in whole seconds, from the tap count of a clear: every clear without power-ups
 /// takes one tap per tile, which the level report confirms against the solver's solutions.
-/// Three stars at 1.4 s a tap, two at 2 s a tap plus 5 s, one (the limit) at 2.6 s a tap plus
-/// 15 s, each rounded to 5 s; the picture sets with a clock bonus add it in the game.
+/// Every threshold allows a 5 s look at the board first. Three stars then take 2.0 s a tap at
+/// level 1, falling evenly to 1.4 s at the last level (a new player reads the board slowly); two
+/// at 2 s a tap plus 5 s, one (the limit) at 2.6 s a tap plus 15 s; each rounded up to 5 s, so no
+/// threshold allows less than its rule. The
+/// picture sets with a clock bonus add it in the game.
 /// </summary>
 public static class TimeTable
 {
-    public static StarTimes For(int taps)
+    public const decimal LookSeconds = 5m;
+    public const decimal FirstThreeStarPace = 2.0m;
+    public const decimal LastThreeStarPace = 1.4m;
+
+    /// <summary>Seconds a tap for three stars at <paramref name="level"/> of <paramref name="levelCount"/>.</summary>
+    public static decimal ThreeStarPace(int level, int levelCount) =>
+        levelCount <= 1 ? FirstThreeStarPace
+            : FirstThreeStarPace - (FirstThreeStarPace - LastThreeStarPace) * (level - 1) / (levelCount - 1);
+
+    public static StarTimes For(int level, int levelCount, int taps)
     {
         // decimal keeps the rounding exact and the same on every machine.
-        var star3 = RoundTo5(1.4m * taps);
-        var star2 = Math.Max(RoundTo5(5m + 2m * taps), star3 + 5);
-        var star1 = Math.Max(RoundTo5(15m + 2.6m * taps), star2 + 5);
+        var star3 = RoundTo5(LookSeconds + ThreeStarPace(level, levelCount) * taps);
+        var star2 = Math.Max(RoundTo5(LookSeconds + 5m + 2m * taps), star3 + 5);
+        var star1 = Math.Max(RoundTo5(LookSeconds + 15m + 2.6m * taps), star2 + 5);
         return new StarTimes(star3, star2, star1);
     }
 
-    private static int RoundTo5(decimal seconds) =>
-        (int)(Math.Round(seconds / 5m, MidpointRounding.AwayFromZero) * 5m);
+    private static int RoundTo5(decimal seconds) => (int)(Math.Ceiling(seconds / 5m) * 5m);
 
     public static List<string> Problems(IReadOnlyDictionary<int, StarTimes> table, IReadOnlyList<int> tileCounts)
     {

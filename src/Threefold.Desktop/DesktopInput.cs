@@ -122,6 +122,7 @@ internal sealed class DesktopInput : IDisposable
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = Map((KeyboardKey)k);
+            if (key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
             if (key != Key.None) _keys.Add(key);
         }
         foreach (var held in Repeating)

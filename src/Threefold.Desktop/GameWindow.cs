@@ -73,6 +73,7 @@ internal sealed class GameWindow : IDisposable
     {
         _runtime = runtime;
         _input = new DesktopInput(runtime.Input);
+        runtime.Gamepad.Source = new RaylibPad();
     }
 
     /// <summary>Starts the game (which attaches its engine here), runs it until it ends, and

@@ -73,6 +73,7 @@ public sealed class GameHarness : IDisposable
             Start = new GameStartOptions { Level = options.Level, Category = options.Category },
             BeforeStart = runtime =>
             {
+                runtime.Gamepad.Source = Pad;
                 runtime.SoundStarted += output =>
                     _sounds.Add(new SoundPlay(output.Owner.Name, output.Clip?.Name ?? "", runtime.Clock.UnscaledTime));
                 options.BeforeStart?.Invoke();
@@ -193,6 +194,20 @@ public sealed class GameHarness : IDisposable
     public void Wheel(float steps)
     {
         Runtime.Input.Wheel(steps);
+        Frame();
+    }
+
+    // ---- game controller ----
+
+    /// <summary>The controller this game reads; unplugged until the test plugs it in.</summary>
+    public TestPad Pad { get; } = new();
+
+    /// <summary>Presses a controller button for one frame, lets it go, and runs the frame after.</summary>
+    public void PadPress(PadButtons button)
+    {
+        Pad.Hold(button);
+        Frame();
+        Pad.Hold(PadButtons.None);
         Frame();
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Globalization;
 namespace Threefold.Game.Tests;
 
 /// <summary>The keyboard on every screen: the keys press the screens' own buttons, so their
@@ -104,26 +106,84 @@ public class KeyboardTests
         Assert.True(Check(game, expected), $"{screen} + {string.Join(", ", keys)}: not {expected}; " + string.Join("\n", game.Errors));
     }
 
-    [Fact]
-    public void Escape_walks_back_from_a_level_to_the_main_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_B_walks_back_from_a_level_to_the_main_menu(bool pad)
     {
         using var game = Setup("map");
-        game.Press(Key.Enter);
+        if (pad) game.Pad.Plug();
+        void Press(Key key)
+        {
+            if (!pad) game.Press(key);
+            else game.PadPress(key switch { Key.Enter => PadButtons.A, Key.Escape => PadButtons.B, Key.Down => PadButtons.Down, _ => throw new ArgumentException(key.ToString()) });
+        }
+        Press(Key.Enter);
         game.Advance(0.5);
         Assert.True(Check(game, "playing"));
         // Pause, then the pause card's Levels button through the focus, then back twice.
-        game.Press(Key.Escape);
+        Press(Key.Escape);
         game.Advance(0.5);
-        game.Press(Key.Down);
-        game.Press(Key.Down);
-        game.Press(Key.Down);
-        game.Press(Key.Enter);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Enter);
         game.Advance(0.5);
         Assert.True(Check(game, "map"));
-        game.Press(Key.Escape);
-        game.Press(Key.Escape);
+        Press(Key.Escape);
+        Press(Key.Escape);
         game.Advance(0.5);
         Assert.True(Check(game, "menu"));
+    }
+
+    /// <summary>A controller pulled out pauses a running level, as a player who walked away
+    /// would want; anywhere else, or with a card already up, nothing changes.</summary>
+    [Theory]
+    [InlineData("playing", "paused")]
+    [InlineData("paused", "paused")]
+    [InlineData("map", "map")]
+    [InlineData("info", "info")]
+    public void A_controller_pulled_out_pauses_only_a_running_level(string screen, string expected)
+    {
+        using var game = Setup(screen);
+        game.Pad.Plug();
+        game.Frames(2);
+        game.Pad.Unplug();
+        game.Frames(2);
+        game.Advance(0.5);
+        var shown = expected == "info" ? game.Shown<InfoView>() && !game.Shown<PauseView>() : Check(game, expected);
+        Assert.True(shown, $"{screen}: not {expected} after the controller went");
+    }
+
+    /// <summary>Tab visits every control of the screen once, top row first and left to right,
+    /// then comes round again; Shift+Tab walks the same way back.</summary>
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("settings")]
+    [InlineData("paused")]
+    public void Tab_walks_every_control_in_reading_order_and_round_again(string screen)
+    {
+        using var game = Setup(screen);
+        var keyboard = game.Get<KeyboardControl>();
+        game.Press(Key.Tab);
+        var seen = new List<Component>();
+        for (var i = 0; i < 30 && (seen.Count == 0 || keyboard.Focused != seen[0]); i++)
+        {
+            seen.Add(keyboard.Focused!);
+            game.Press(Key.Tab);
+        }
+        Assert.True(seen.Count > 1 && keyboard.Focused == seen[0], $"{screen}: Tab did not come round ({string.Join(", ", seen.Select(c => c?.Owner.Name))}) now {keyboard.Focused?.Owner.Name} ring {keyboard.RingShown}");
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        // Each step goes down the screen or along its row.
+        var at = seen.Select(c => Camera.WorldToCanvas(c.Transform.WorldCenter)).ToList();
+        var start = at.IndexOf(at.MaxBy(p => (p.Y, -p.X)));
+        for (var i = 1; i < at.Count; i++)
+        {
+            Vector2 a = at[(start + i - 1) % at.Count], b = at[(start + i) % at.Count];
+            Assert.True(b.Y < a.Y - 30 || (MathF.Abs(b.Y - a.Y) <= 30 && b.X > a.X), $"{screen}: {seen[(start + i) % at.Count].Owner.Name} out of order");
+        }
+        game.Press(Key.BackTab);
+        Assert.Same(seen[^1], keyboard.Focused);
     }
 
     [Fact]
@@ -187,35 +247,44 @@ public class KeyboardTests
         Assert.Equal(2, map.CurrentScreen);
     }
 
-    public static TheoryData<string, int, int, int, bool> MapKeys => new()
+    public static TheoryData<string, string, int, int, bool> MapKeys => new()
     {
-        // keys ("*n" repeats, "wheel-" turns the wheel down), then the level in the ring (0: none;
-        // Enter alone shows it on the level it plays),
-        // the page, the level started (0: the map stays) and whether the locked note shows.
-        // The player has won levels 1 to 15 and is on 16, the last of page 1.
-        { "Enter", 16, 1, 16, false },
-        { "Right Enter", 16, 2, 16, false },
-        { "Down", 16, 1, 0, false },
-        { "Down Down", 17, 2, 0, false },
-        { "Down Down Up", 16, 1, 0, false },
-        { "Up Up Up Enter", 14, 1, 14, false },
-        { "Up Up Space", 15, 1, 15, false },
-        { "Down Down Enter", 17, 2, 0, true },
-        { "Down Up*16", 1, 1, 0, false },
-        { "Down Right", 32, 2, 0, false },
-        { "Down wheel- PageDown Left PageUp", 16, 1, 0, false },
-        { "Down Right Home", 16, 1, 0, false },
-        { "Up Right*3 Down*32", 80, 5, 0, false },
-        { "Up Right*4", 80, 5, 0, false },
-        { "Up Right*5", 0, 6, 0, false },
-        { "Up Right*5 Left Enter", 16, 5, 16, false },
-        { "Up Right*5 Down", 16, 1, 0, false },
+        // keys ("*n" repeats, "wheel-" turns the wheel down), then what the ring is on (a level,
+        // a button's name, or "" for none; Enter alone shows it on the level it plays), the page,
+        // the level started (0: the map stays) and whether the locked note shows.
+        // The player has won levels 1 to 15 and is on 16, the last of page 1 (four rows of four).
+        { "Enter", "16", 1, 16, false },
+        { "Right Enter", "16", 2, 16, false },
+        { "Down", "16", 1, 0, false },
+        // Up and Down go to the level above and below; below the last row lie the buttons.
+        { "Down Down", "NextButton", 1, 0, false },
+        { "Down Down Up", "16", 1, 0, false },
+        { "Up Up Up Enter", "8", 1, 8, false },
+        { "Up Up Space", "12", 1, 12, false },
+        { "Down Down Enter", "NextButton", 2, 0, false },
+        { "Down Up*16", "4", 1, 0, false },
+        { "Down Right", "32", 2, 0, false },
+        { "Down Right Up*3 Enter", "20", 2, 0, true },
+        { "Down wheel- PageDown Left PageUp", "16", 1, 0, false },
+        { "Down Right Home", "16", 1, 0, false },
+        { "Up Right*3 Down*32", "NextButton", 4, 0, false },
+        { "Up Right*4", "80", 5, 0, false },
+        { "Up Right*5", "", 6, 0, false },
+        { "Up Right*5 Left Enter", "16", 5, 16, false },
+        { "Up Right*5 Down", "16", 1, 0, false },
+        // Tab walks the page's levels in order, then the buttons, and round again.
+        { "Tab", "16", 1, 0, false },
+        { "Tab BackTab", "15", 1, 0, false },
+        { "Tab Tab", "PrevButton", 1, 0, false },
+        { "Tab*4", "NextButton", 1, 0, false },
+        { "Tab*5", "1", 1, 0, false },
+        { "Tab Tab BackTab", "16", 1, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(MapKeys))]
-    public void On_the_map_Up_and_Down_walk_the_levels_and_Enter_presses_the_level_in_the_ring(
-        string keys, int ring, int page, int started, bool told)
+    public void On_the_map_Up_Down_and_Tab_move_the_ring_and_Enter_presses_what_it_is_on(
+        string keys, string ring, int page, int started, bool told)
     {
         var prefs = new List<(string, object)> { ("CurrentLevel", 16) };
         for (var level = 1; level <= 16; level++) prefs.Add((DataManager.UnlockKey(level), true));
@@ -230,9 +299,12 @@ public class KeyboardTests
             }
         }
         var keyboard = game.Get<KeyboardControl>();
-        var inRing = keyboard.RingShown
-            ? (keyboard.Focused ?? game.Get<LevelSelectionView>().GetComponent<ScreenKeys>()!.MainButton)!.GetComponent<LevelItem>()!.id
-            : 0;
+        var inRing = "";
+        if (keyboard.RingShown)
+        {
+            var on = (keyboard.Focused ?? game.Get<LevelSelectionView>().GetComponent<ScreenKeys>()!.MainButton)!;
+            inRing = on.GetComponent<LevelItem>() is { } item ? item.id.ToString(CultureInfo.InvariantCulture) : on.Owner.Name;
+        }
         Assert.Equal((ring, page), (inRing, game.Get<ScrollViewScript>().CurrentScreen));
         game.Advance(0.5);
         Assert.Equal(started != 0, game.Shown<GamePlayView>());
@@ -271,18 +343,32 @@ public class KeyboardTests
         Assert.NotNull(keyboard.Focused);
     }
 
-    [Fact]
-    public void Level_one_is_won_from_the_main_menu_with_the_keyboard_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Level_one_is_won_from_the_main_menu_with_the_keyboard_or_the_controller_alone(bool pad)
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        if (pad) game.Pad.Plug();
         game.Frames(2);
+        // The controller's buttons stand for keys: the same walk, pressed on the pad.
+        void Press(Key key)
+        {
+            if (!pad) game.Press(key);
+            else game.PadPress(key switch
+            {
+                Key.Left => PadButtons.Left, Key.Right => PadButtons.Right, Key.Up => PadButtons.Up, Key.Down => PadButtons.Down,
+                Key.Enter or Key.Space => PadButtons.A,
+                _ => throw new ArgumentException(key.ToString()),
+            });
+        }
         foreach (var key in new[] { Key.Enter, Key.Enter, Key.Enter, Key.Enter })
         {
-            game.Press(key);
+            Press(key);
             game.Advance(0.6);
         }
         Assert.True(game.Shown<InfoView>(), "the level did not open with its how-to-play card");
-        game.Press(Key.Enter);
+        Press(Key.Enter);
         game.Advance(0.5);
 
         var keyboard = game.Get<KeyboardControl>();
@@ -302,17 +388,17 @@ public class KeyboardTests
             {
                 if (keyboard.Focused == null)
                 {
-                    game.Press(Key.Right);
+                    Press(Key.Right);
                     continue;
                 }
                 var d = Camera.WorldToCanvas(want.Transform.WorldCenter) - Camera.WorldToCanvas(keyboard.Focused.Transform.WorldCenter);
                 if (d.Length() >= last) otherAxis = !otherAxis;
                 last = d.Length();
                 var horizontal = (MathF.Abs(d.X) >= MathF.Abs(d.Y)) != otherAxis && d.X != 0 || d.Y == 0;
-                game.Press(horizontal ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down));
+                Press(horizontal ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down));
             }
             Assert.Same(want.Button, keyboard.Focused);
-            game.Press(Key.Space);
+            Press(Key.Space);
             game.Advance(0.2);
         }
         Assert.True(game.ResultShown() && game.Hub().MIsLevelComplete, "level 1 was not won");

@@ -30,6 +30,8 @@ public sealed class Runtime
     /// <summary>The resource folder of this engine's game.</summary>
     public AssetStore Assets { get; }
     public InputState Input { get; } = new();
+    /// <summary>The game controller, read into <see cref="Input"/>'s keys at the start of a frame.</summary>
+    public Gamepad Gamepad { get; } = new();
     public EventSystem Events { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
@@ -105,6 +107,7 @@ public sealed class Runtime
             finally { Clock.LeaveFixed(); }
             Scene.RunStarts();
         }
+        Gamepad.Poll(Input, unscaledDelta);
         Input.BeginFrame();
         Events.ProcessQueued();
         Scene.RunStarts();

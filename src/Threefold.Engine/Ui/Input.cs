@@ -15,6 +15,8 @@ public enum Key
     Escape, Enter, Space, Tab, Backspace,
     Left, Right, Up, Down, PageUp, PageDown, Home, End,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    /// <summary>Tab with Shift held: the focus walks backwards.</summary>
+    BackTab,
 }
 
 /// <summary>

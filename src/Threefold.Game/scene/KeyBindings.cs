@@ -52,8 +52,10 @@ internal static class KeyBindings
                 case LevelSelectionView:
                     var map = root.GetComponent<ScrollViewScript>()!;
                     Button prev = Find(root, "PrevButton"), next = Find(root, "NextButton");
+                    // Left to right, as they stand beneath the map.
+                    Button[] below = [prev, Find(root, "HomeButton"), next];
                     keys.findMainButton = () => map.Item(Manager.DataManager!.CurrentLevel)?.GetComponent<Button>();
-                    keys.moveFocus = (focused, key) => MapFocus(map, focused, key);
+                    keys.moveFocus = (focused, key) => MapFocus(map, below, focused, key);
                     keys.back = () =>
                     {
                         // A level already chosen starts in a moment; leaving now would show it
@@ -104,21 +106,91 @@ internal static class KeyBindings
         return control;
     }
 
-    /// <summary>The map's ring walks the levels in reading order and the page follows it; a page
-    /// turned under the ring keeps its place on the page, and Home brings it to the current level.
-    /// Enter, with no ring shown, plays the current level, as its "PLAY" look invites.</summary>
-    private static Component? MapFocus(ScrollViewScript map, Component? focused, Key key)
+    /// <summary>The map's ring moves over the page's grid: Up and Down to the level above or
+    /// below, Down from the last row to the button beneath it and Up back; Tab walks the levels in
+    /// order and then the buttons. A page turned under the ring keeps its place on the page, and
+    /// Home brings it to the current level. Enter, with no ring shown, plays the current level, as
+    /// its "PLAY" look invites.</summary>
+    private static Component? MapFocus(ScrollViewScript map, Button[] buttons, Component? focused, Key key)
     {
+        const int perRow = ScrollViewScript.LevelsPerPage / 4;
+        var page = map.CurrentScreen;
+        var first = (page - 1) * ScrollViewScript.LevelsPerPage + 1;
+        var last = first + ScrollViewScript.LevelsPerPage - 1;
         var at = focused?.GetComponent<LevelItem>()?.id ?? 0;
-        var level = at == 0 || key == Key.Home ? Manager.DataManager!.CurrentLevel
-            : key == Key.Down ? at + 1
-            : key == Key.Up ? at - 1
-            : (map.CurrentScreen - 1) * ScrollViewScript.LevelsPerPage + (at - 1) % ScrollViewScript.LevelsPerPage + 1;
+        var onButton = focused is Button b && Array.IndexOf(buttons, b) >= 0;
+        if (onButton)
+        {
+            var i = Array.IndexOf(buttons, (Button)focused!);
+            return key switch
+            {
+                Key.Up => Level(map, NearestInRow(map, last - perRow + 1, perRow, focused!)) ?? focused,
+                Key.Tab => i + 1 < buttons.Length ? NextButton(buttons, i, 1) ?? Level(map, first) : Level(map, first) ?? focused,
+                Key.BackTab => i > 0 ? NextButton(buttons, i, -1) ?? Level(map, last) : Level(map, last) ?? focused,
+                _ => focused,
+            };
+        }
+        if (at == 0 || key == Key.Home) return Show(map, Manager.DataManager!.CurrentLevel);
+        var inPage = at >= first && at <= last;
+        switch (key)
+        {
+            case Key.Up: return inPage && at - perRow >= first ? Level(map, at - perRow) : focused;
+            case Key.Down when inPage && at + perRow <= last: return Level(map, at + perRow);
+            case Key.Down: return inPage ? NearestButton(buttons, focused!) ?? focused : focused;
+            case Key.Tab: return at < last ? Level(map, at + 1) : NextButton(buttons, -1, 1) ?? Level(map, first);
+            case Key.BackTab: return at > first ? Level(map, at - 1) : NextButton(buttons, buttons.Length, -1) ?? Level(map, last);
+            default:
+                // A page turned: the same place on the new page; the summary page has none.
+                return Level(map, first + (at - 1) % ScrollViewScript.LevelsPerPage);
+        }
+    }
+
+    private static Component? Show(ScrollViewScript map, int level)
+    {
         var item = map.Item(level);
-        // Past the first or last level the ring stays put; on the summary page it has no place.
-        if (item == null) return key is Key.Up or Key.Down ? focused : null;
+        if (item == null) return null;
         if (ScrollViewScript.PageOf(level) != map.CurrentScreen) map.ShowPage(ScrollViewScript.PageOf(level));
         return item.GetComponent<Button>();
+    }
+
+    private static Component? Level(ScrollViewScript map, int level) =>
+        ScrollViewScript.PageOf(level) == map.CurrentScreen ? map.Item(level)?.GetComponent<Button>() : null;
+
+    /// <summary>The level of a row whose centre lies nearest to the control across.</summary>
+    private static int NearestInRow(ScrollViewScript map, int rowFirst, int perRow, Component from)
+    {
+        var x = from.Transform.WorldCenter.X;
+        var best = rowFirst;
+        var bestGap = float.MaxValue;
+        for (var level = rowFirst; level < rowFirst + perRow; level++)
+        {
+            if (map.Item(level) is not { } item) continue;
+            var gap = MathF.Abs(item.Transform.WorldCenter.X - x);
+            if (gap < bestGap) (best, bestGap) = (level, gap);
+        }
+        return best;
+    }
+
+    private static Button? NearestButton(Button[] buttons, Component from)
+    {
+        var x = from.Transform.WorldCenter.X;
+        Button? best = null;
+        var bestGap = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (!b.Clickable) continue;
+            var gap = MathF.Abs(b.Transform.WorldCenter.X - x);
+            if (gap < bestGap) (best, bestGap) = (b, gap);
+        }
+        return best;
+    }
+
+    /// <summary>The next button that takes a press, from <paramref name="from"/> on in the step's direction.</summary>
+    private static Button? NextButton(Button[] buttons, int from, int step)
+    {
+        for (var i = from + step; i >= 0 && i < buttons.Length; i += step)
+            if (buttons[i].Clickable) return buttons[i];
+        return null;
     }
 
     private static Button Find(SceneObject root, string path) =>

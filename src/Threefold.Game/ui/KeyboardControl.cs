@@ -83,6 +83,7 @@ public sealed class KeyboardControl : Component, IFrameUpdate
                 if (target != null) Press(target);
                 else MoveFocus(top, Vector2.Zero);
                 break;
+            case Key.Tab or Key.BackTab: Walk(top, key == Key.Tab ? 1 : -1); break;
             case Key.Left: Arrow(top, new Vector2(-1, 0)); break;
             case Key.Right: Arrow(top, new Vector2(1, 0)); break;
             case Key.Up: Arrow(top, new Vector2(0, 1)); break;
@@ -103,6 +104,44 @@ public sealed class KeyboardControl : Component, IFrameUpdate
         m_ringShown = true;
         MoveFocus(top, shown ? direction : Vector2.Zero);
     }
+
+    /// <summary>Tab and Shift+Tab: the next or previous control in reading order (top row first,
+    /// left to right), round again past either end; the first Tab starts at the main button.</summary>
+    private void Walk(ScreenKeys top, int step)
+    {
+        if (top.moveFocus != null)
+        {
+            Ordered(top, step > 0 ? Key.Tab : Key.BackTab);
+            return;
+        }
+        KeepFocus(top);
+        var shown = m_ringShown && m_focus != null;
+        m_ringShown = true;
+        Candidates(top);
+        if (m_candidates.Count == 0) return;
+        if (!shown)
+        {
+            MoveFocus(top, Vector2.Zero);
+            return;
+        }
+        m_candidates.Sort(ReadingOrder);
+        var at = m_candidates.IndexOf(m_focus!);
+        var next = at < 0 ? 0 : (at + step + m_candidates.Count) % m_candidates.Count;
+        m_focus = m_candidates[next];
+        m_focusAt = CentreOf(m_focus);
+    }
+
+    /// <summary>Rows first (the canvas's y grows upwards), controls within a row's height of each
+    /// other counting as one row, then left to right.</summary>
+    private static int ReadingOrder(Component a, Component b)
+    {
+        Vector2 pa = CentreOf(a), pb = CentreOf(b);
+        var rowA = MathF.Round(pa.Y / RowHeight);
+        var rowB = MathF.Round(pb.Y / RowHeight);
+        return rowA != rowB ? rowB.CompareTo(rowA) : pa.X.CompareTo(pb.X);
+    }
+
+    private const float RowHeight = 60;
 
     private void Ordered(ScreenKeys top, Key key)
     {
@@ -207,6 +246,9 @@ public sealed class KeyboardControl : Component, IFrameUpdate
                 if (!tile.IsLocked && tile.Button is { Clickable: true } b) m_candidates.Add(b);
             return;
         }
+        // The lists are kept between calls; they gather, so they start empty each time.
+        m_buttons.Clear();
+        m_toggles.Clear();
         top.Owner.GetComponentsInChildren(m_buttons);
         foreach (var b in m_buttons)
             if (b.Clickable) m_candidates.Add(b);

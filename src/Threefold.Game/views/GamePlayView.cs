@@ -37,6 +37,7 @@ public class GamePlayView : BaseView
         GamePlayManager.onLevelComplete += GamePlayManager_OnLevelComplete;
         GamePlayManager.onLevelFailed += GamePlayManager_OnLevelFailed;
         GamePlayManager.onReplay += GamePlayManager_OnReplay;
+        Runtime.Gamepad.Lost += PauseWhileAway;
         Manager.AdManager?.ShowBannerAd();
     }
 
@@ -45,6 +46,7 @@ public class GamePlayView : BaseView
         GamePlayManager.onLevelComplete -= GamePlayManager_OnLevelComplete;
         GamePlayManager.onLevelFailed -= GamePlayManager_OnLevelFailed;
         GamePlayManager.onReplay -= GamePlayManager_OnReplay;
+        Runtime.Gamepad.Lost -= PauseWhileAway;
     }
 
     public void UpdatePair(int pair)
@@ -123,6 +125,23 @@ public class GamePlayView : BaseView
     {
         if (Manager.GamePlayManager?.Attempt.IsOver == true) return;
         Manager.UiManager?.GetView<PauseView>()?.Show();
+    }
+
+    /// <summary>The player has gone (the controller was pulled out, the window lost its focus):
+    /// a running attempt pauses as the pause button pauses it. A card, video or popup already
+    /// holding the attempt stays as it is.</summary>
+    public void PauseWhileAway()
+    {
+        if (!IsActiveAndEnabled || !InPlay || CardUp()) return;
+        OnPause();
+    }
+
+    /// <summary>A card over the level that stands time still (how to play, the pause card).</summary>
+    private static bool CardUp()
+    {
+        foreach (var view in Manager.UiManager?.views ?? [])
+            if (view is TimeStoppingView && view.IsActiveAndEnabled) return true;
+        return false;
     }
 
     public void OnReloadScene() => Scenes.Load(Scenes.ActiveName);

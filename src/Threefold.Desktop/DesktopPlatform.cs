@@ -40,11 +40,13 @@ internal sealed class DesktopPlatform : IPlatform
     /// <summary>An opener that is still running after this long is taken to have worked.</summary>
     private const int OpenerWaitMs = 10_000;
 
-    public void OpenUrl(string url, Action<bool> opened)
+    public void OpenUrl(string text, Action<bool> opened)
     {
-        if (!Device.IsWebAddress(url))
+        // Whoever calls, the opener gets the parsed and escaped address, never the raw text.
+        var url = Device.WebAddress(text);
+        if (url == null)
         {
-            _log.Write(LogLevel.Error, $"Not opening '{url}': only http and https addresses are opened.");
+            _log.Write(LogLevel.Error, $"Not opening '{Escaped.Text(text)}': only absolute http and https addresses are opened.");
             opened(false);
             return;
         }

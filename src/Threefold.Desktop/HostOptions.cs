@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Pavo.SceneSetup;
 using Pavo.Views;
+using Threefold.Engine;
 
 namespace Threefold.Desktop;
 
@@ -143,13 +144,18 @@ internal static class HostOptionParser
                 case "--autoplay": error = Switch(arg, inline, out o.AutoPlay); break;
                 case "--soak-saves": error = Switch(arg, inline, out o.SoakSaves); break;
                 case "--prefs": error = Path(arg, Value(), "a file path for the preferences", out o.PrefsPath); break;
-                case "--screenshot": error = Path(arg, Value(), "a file path for the PNG", out o.ScreenshotPath); break;
+                case "--screenshot":
+                    error = Path(arg, Value(), "a file path for the PNG", out o.ScreenshotPath);
+                    // The window is saved in the format its name ends in: only a PNG is promised.
+                    if (error == null && !o.ScreenshotPath!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot saves a PNG: its path must end in .png, not '{Escaped.Text(o.ScreenshotPath)}'.");
+                    break;
                 case "--category":
                 {
                     var v = Value();
                     var cat = CategoryNamed(v);
                     if (cat == null)
-                        return Fail(v == null ? "--category needs one category name." : $"--category does not know '{v}': it takes one name.", categories: true);
+                        return Fail(v == null ? "--category needs one category name." : $"--category does not know '{Escaped.Text(v)}': it takes one name.", categories: true);
                     o.Category = cat;
                     break;
                 }
@@ -174,12 +180,19 @@ internal static class HostOptionParser
                 case "--width": error = Size(arg, Value(), ref o.Width); break;
                 case "--height": error = Size(arg, Value(), ref o.Height); break;
                 default:
-                    return Fail($"Unknown option '{args[i]}'.", help: true);
+                    return Fail($"Unknown option '{Escaped.Text(args[i])}'.", help: true);
             }
             if (error != null) return error.Value;
         }
+        // An option that only means something beside another would otherwise do nothing, silently.
+        if (o.BenchScreen != null && o.BenchFrames == null) return Partner("--bench-screen", "--bench-frames");
+        if (o.BenchSeconds != null && o.BenchFrames == null) return Partner("--bench-seconds", "--bench-frames");
+        if (o.Category != null && o.Level == null) return Partner("--category", "--level");
         return new ParseResult(o, null, o.Help, false);
     }
+
+    private static ParseResult Partner(string name, string partner) =>
+        Fail($"{name} works only together with {partner}, which is not given.");
 
     private static ParseResult? Switch(string name, string? inline, out bool value)
     {
@@ -188,7 +201,7 @@ internal static class HostOptionParser
         if (Array.IndexOf(Yes, inline.ToLowerInvariant()) >= 0) return null;
         value = false;
         if (Array.IndexOf(No, inline.ToLowerInvariant()) >= 0) return null;
-        return Fail($"{name} is a switch: it takes no value, or =yes or =no, not '{inline}'.");
+        return Fail($"{name} is a switch: it takes no value, or =yes or =no, not '{Escaped.Text(inline)}'.");
     }
 
     private static ParseResult? Path(string name, string? v, string what, out string? value)
@@ -222,7 +235,7 @@ internal static class HostOptionParser
         return null;
     }
 
-    private static string Got(string? v) => v == null ? "" : $", not '{v}'";
+    private static string Got(string? v) => v == null ? "" : $", not '{Escaped.Text(v)}'";
 
     private static bool TryInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -22,6 +22,8 @@ public class CommandLineTests
         Assert.Equal((false, true, 300, 1_000_000), (o.AutoPlay, o.BenchScene, o.Width, o.Frames!.Value));
         Assert.Equal("/tmp/a=b.json", o.PrefsPath);
         Assert.True(Read("--autoplay").AutoPlay);
+        Assert.Equal(("map", 8.0), (Read("--bench-frames", "10", "--bench-screen", "map", "--bench-seconds", "8") is var b ? (b.BenchScreen, b.BenchSeconds) : default));
+        Assert.Equal("Shot.PNG", Read("--screenshot", "Shot.PNG").ScreenshotPath);
     }
 
     public static TheoryData<string[], string, bool> Refused => new()
@@ -43,6 +45,17 @@ public class CommandLineTests
         { ["--prefs"], "--prefs needs a file path", false },
         { ["--screenshot="], "--screenshot needs a file path", false },
         { ["--sound"], "Unknown option '--sound'.", false },
+        // What is echoed back cannot break the line or turn it round.
+        { ["--seed", "1\n2\u202E"], "--seed needs a whole number from -2147483648 to 2147483647, not '1\\u000A2\\u202E'.", false },
+        { ["--sound\u001B[2J"], "Unknown option '--sound\\u001B[2J'.", false },
+        { ["--autoplay=\u2066x"], "--autoplay is a switch: it takes no value, or =yes or =no, not '\\u2066x'.", false },
+        { ["--level", "3", "--category", "\u200FBirds"], "--category does not know '\\u200FBirds'", true },
+        // An option that works only beside another names it.
+        { ["--bench-screen", "map"], "--bench-screen works only together with --bench-frames, which is not given.", false },
+        { ["--bench-seconds", "8"], "--bench-seconds works only together with --bench-frames", false },
+        { ["--category", "Birds"], "--category works only together with --level", false },
+        { ["--screenshot", "x.jpg"], "--screenshot saves a PNG: its path must end in .png, not 'x.jpg'.", false },
+        { ["--screenshot", "shot"], "--screenshot saves a PNG", false },
     };
 
     [Theory]

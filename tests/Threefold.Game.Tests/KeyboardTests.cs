@@ -36,6 +36,10 @@ public class KeyboardTests
                 game.Get<CategorySelectionView>().OnSelectCategory(2);
                 break;
             case "settings": game.Get<MainMenuView>().OnSettings(); break;
+            case "privacy":
+                game.Get<MainMenuView>().OnSettings();
+                game.Get<SettingsView>().ShowPrivacyStatement(couldNotOpen: false);
+                break;
             case "paused": game.Get<GamePlayView>().OnPause(); break;
             case "won": game.EndLevel(completed: true, stars: 3); break;
             case "failed": game.EndLevel(completed: false, stars: 0); break;
@@ -49,6 +53,7 @@ public class KeyboardTests
     private static bool Check(GameHarness game, string expected) => expected switch
     {
         "menu" => game.Shown<MainMenuView>() && !game.Get<MainMenuView>().quitobj!.ActiveSelf && !game.Shown<SettingsView>(),
+        "settings" => game.Shown<SettingsView>() && !game.Get<SettingsView>().privacyPanel!.ActiveSelf,
         "quit asked" => game.Get<MainMenuView>().quitobj!.ActiveInHierarchy,
         "quit" => game.Runtime.QuitRequested,
         "categories" => game.Shown<CategorySelectionView>() && !game.Shown<MainMenuView>(),
@@ -73,6 +78,9 @@ public class KeyboardTests
         { "menu", [Key.Escape, Key.Escape], "menu" },
         { "menu", [Key.Escape, Key.Enter], "quit" },
         { "settings", [Key.Escape], "menu" },
+        { "privacy", [Key.Escape], "settings" },
+        { "privacy", [Key.Escape, Key.Escape], "menu" },
+        { "privacy", [Key.Enter], "settings" },
         { "categories", [Key.Escape], "menu" },
         // The first Enter shows the focus, the second picks that category.
         { "categories", [Key.Enter, Key.Enter], "map" },

@@ -2,21 +2,26 @@ namespace Threefold.Game.Tests;
 
 public class PrivacyTests
 {
-    public static TheoryData<string, bool, bool, bool, bool> Addresses() => new()
+    public static TheoryData<string, bool, string?, bool, bool> Addresses() => new()
     {
-        // address, opener works, handed to the opener, statement shown, "could not be opened" shown
-        { "", true, false, true, false },
-        { "https://threefold.example/privacy", true, true, false, false },
-        { "https://threefold.example/privacy", false, true, true, true },
-        { "file:///etc/passwd", true, false, true, true },
-        { "javascript:alert(1)", true, false, true, true },
-        { "xdg-open --help", true, false, true, true },
+        // address, opener works, what the opener is handed (null: nothing), statement shown, "could not be opened" shown
+        { "", true, null, true, false },
+        { "https://threefold.example/privacy", true, "https://threefold.example/privacy", false, false },
+        { "https://threefold.example/privacy", false, "https://threefold.example/privacy", true, true },
+        { "file:///etc/passwd", true, null, true, true },
+        { "javascript:alert(1)", true, null, true, true },
+        { "xdg-open --help", true, null, true, true },
+        { "/privacy.html", true, null, true, true },
+        // What the text hides reaches the opener escaped, never raw.
+        { " https://threefold.example/a b", true, "https://threefold.example/a%20b", false, false },
+        { "https://threefold.example/p\n--new-window", true, "https://threefold.example/p%0A--new-window", false, false },
+        { "https://threefold.example/\u202Efdp.exe", true, "https://threefold.example/%E2%80%AEfdp.exe", false, false },
     };
 
     [Theory]
     [MemberData(nameof(Addresses))]
     public void The_privacy_button_opens_web_addresses_only_and_otherwise_shows_the_shipped_statement(
-        string url, bool openerWorks, bool handedOn, bool statement, bool notOpened)
+        string url, bool openerWorks, string? handedOn, bool statement, bool notOpened)
     {
         using var game = GameHarness.Start();
         game.Platform.UrlOpenerWorks = openerWorks;
@@ -27,7 +32,7 @@ public class PrivacyTests
 
         game.Click(game.ButtonOn(settings, "PrivacyButton"));
 
-        Assert.Equal(handedOn ? [url] : [], game.Platform.OpenedUrls);
+        Assert.Equal(handedOn != null ? [handedOn] : [], game.Platform.OpenedUrls);
         Assert.Equal(statement, settings.privacyPanel!.ActiveInHierarchy);
         Assert.Equal(notOpened, settings.privacyNotOpened!.ActiveInHierarchy);
         Assert.Empty(game.Errors);

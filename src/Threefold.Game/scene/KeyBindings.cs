@@ -90,9 +90,14 @@ internal static class KeyBindings
                     keys.mainButton = Find(root, "Card/WatchButton");
                     keys.backButton = Find(root, "Card/NoThanksButton");
                     break;
-                case SettingsView:
+                case SettingsView settings:
                     keys.backButton = Find(root, "Card/CloseButton");
-                    break;
+                    layers.Add(keys);
+                    // The privacy card lies over the settings: Escape closes it alone.
+                    var privacy = settings.privacyPanel!.AddComponent<ScreenKeys>();
+                    privacy.mainButton = privacy.backButton = Find(settings.privacyPanel, "Card/Column/OkButton");
+                    layers.Add(privacy);
+                    continue;
             }
             layers.Add(keys);
         }

@@ -51,32 +51,28 @@ public class DealAheadTests
 {
     /// <summary>A deal worked out ahead (as a level button does during its wait) gives the board
     /// exactly what dealing there gives: the same tiles, the same set count, the same random
-    /// numbers after it; and one worked out for another random state, or one whose solves the
-    /// clock stopped short (on a busy machine), is not taken.</summary>
+    /// numbers after it, also when it was placed backward; and one worked out for another random
+    /// state is not taken.</summary>
     [Theory]
-    [InlineData(true, false, false)]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    [InlineData(true, false, true)]
-    public void A_deal_worked_out_ahead_is_the_deal_the_board_makes_itself(bool fair, bool drawnBetween, bool clockStopped)
+    [InlineData(true, false, FairDeal.MaxTries)]
+    [InlineData(false, false, FairDeal.MaxTries)]
+    [InlineData(true, true, FairDeal.MaxTries)]
+    [InlineData(true, false, 0)]
+    public void A_deal_worked_out_ahead_is_the_deal_the_board_makes_itself(bool fair, bool drawnBetween, int randomTries)
     {
         using var fx = Rig.Layers(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
         using var game = GameHarness.Start(new HarnessOptions { Seed = 2, Level = 1, Category = CATEGORY.Alphabets, Preferences = Rig.Prefs() });
         game.Frames(2);
         game.Get<GridView>().fairDeals = fair;
+        game.Get<GridView>().randomTries = randomTries;
         var grids = game.Grid().Grids;
         var shape = BoardShape.FromGrids(grids);
-        // A seed whose first two deals cannot be cleared: fair deals take a third. With the
-        // clock stopping the solves, one whose first deal takes more positions than are searched
-        // before the clock is first read.
-        var seed = clockStopped
-            ? Enumerable.Range(1, 5000).First(s => Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(s)), FairDeal.Budget).Nodes > 1024)
-            : FairDealSceneTests.FirstSeed(shape, grids, 5000, SolveVerdict.Unsolvable, SolveVerdict.Unsolvable);
+        // A seed whose first two deals cannot be cleared: fair deals take a third.
+        var seed = FairDealSceneTests.FirstSeed(shape, grids, 5000, SolveVerdict.Unsolvable, SolveVerdict.Unsolvable);
         (int[] Board, int Pairs, int Next) Deal(bool ahead)
         {
             game.Runtime.Random.Reseed(seed);
-            // A clock that has run out by the first check, as on a machine far too slow.
-            if (ahead) game.Grid().PrepareDeal(1, clockStopped ? SolveBudget.Time(TimeSpan.FromTicks(1)) : FairDeal.Budget);
+            if (ahead) game.Grid().PrepareDeal(1);
             if (drawnBetween) game.Runtime.Random.Range(0, 100);
             game.Hub().RaisOnReplay();
             return (game.Hub().MCellItems.Select(t => t.CellItemId).ToArray(), game.Hub().Pairs, game.Runtime.Random.Range(0, 1 << 30));
@@ -84,10 +80,56 @@ public class DealAheadTests
 
         var itself = Deal(ahead: false);
         var worked = Deal(ahead: true);
-        Assert.Equal(drawnBetween || clockStopped ? 0 : 1, game.Grid().DealsTakenAhead);
+        Assert.Equal(drawnBetween ? 0 : 1, game.Grid().DealsTakenAhead);
         Assert.Equal(itself.Board, worked.Board);
         Assert.Equal(itself.Pairs, worked.Pairs);
         Assert.Equal(itself.Next, worked.Next);
+        Assert.Empty(game.Errors);
+    }
+}
+
+public class BackwardDealTests
+{
+    /// <summary>The hardest shipped levels, their random tries taken away so that every board is
+    /// placed backward at once: the board holds the picture list the seed draws, tapping its
+    /// recorded play wins the level, and the same seed gives the same board.</summary>
+    [Theory]
+    [InlineData(80, CATEGORY.Alphabets, 11)]
+    [InlineData(80, CATEGORY.Numbers, 12)]
+    [InlineData(79, CATEGORY.Fruits, 13)]
+    [InlineData(77, CATEGORY.Vehicles, 14)]
+    [InlineData(74, CATEGORY.Animals, 15)]
+    public void A_board_placed_backward_holds_the_drawn_pictures_and_its_play_clears_it(int level, CATEGORY set, int seed)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 1, Level = level, Category = set, Preferences = Rig.Prefs() });
+        game.Frames(2);
+        game.Get<GridView>().randomTries = 0;
+        var grids = game.Grid().Grids;
+        var drawn = TileDeal.TileIds(grids, 8, 10, LevelBoards.IconCount(set), new RandomSource(seed), out _, out _);
+        int[] Board()
+        {
+            game.Runtime.Random.Reseed(seed);
+            game.Hub().RaisOnReplay();
+            game.Frames(2);
+            return game.Hub().MCellItems.OrderBy(t => t.TileIndex).Select(t => t.CellItemId).ToArray();
+        }
+
+        var first = Board();
+        var board = Board();
+        Assert.Equal(first, board);
+        var deal = game.Grid().LastDeal!;
+        Assert.True(deal.Backward);
+        Assert.Equal(deal.Icons, board);
+        Assert.Equal(drawn.Order(), board.Order());
+
+        var tiles = game.Hub().MCellItems.ToDictionary(t => t.TileIndex);
+        foreach (var t in deal.Solution)
+        {
+            game.Tap(tiles[t]);
+            game.Frame();
+        }
+        Assert.True(game.RunUntil(game.ResultShown), "the level did not end");
+        Assert.True(game.Hub().MIsLevelComplete, "the recorded play did not clear the board");
         Assert.Empty(game.Errors);
     }
 }

@@ -150,31 +150,91 @@ public class SolverTests
 
 public class FairDealTests
 {
+    // A pyramid with one tile on top: with the 26 letters many deals cannot be cleared.
+    private static readonly List<Pavo.Scriptables.LevelGrid?> Pyramid =
+        Layouts.Grids(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
+
     [Fact]
-    public void A_deal_the_solver_cannot_clear_is_dealt_again_and_one_try_is_the_plain_deal()
+    public void A_deal_the_solver_cannot_clear_is_dealt_again_and_without_fair_deals_the_plain_deal_is_kept()
     {
-        // A pyramid with one tile on top: with the 26 letters many deals cannot be cleared.
-        var grids = Layouts.Grids(["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"], ["#"]);
+        var shape = BoardShape.FromGrids(Pyramid);
+        var seed = FairDealSceneTests.FirstSeed(shape, Pyramid, 2000, SolveVerdict.Unsolvable, SolveVerdict.Solved);
+        var replay = new RandomSource(seed);
+        var plain = TileDeal.Deal(shape, Pyramid, 8, 10, 26, replay);
+        var again = TileDeal.Deal(shape, Pyramid, 8, 10, 26, replay);
+
+        var fair = FairDeal.ForBoard(shape, Pyramid, 8, 10, 26, new RandomSource(seed), fair: true, nodes: 1_000_000);
+        Assert.Equal((2, false), (fair.Tries.Length, fair.Backward));
+        Assert.Equal(again, fair.Icons);
+        Assert.Equal(PlayOutcome.Won, Replay(shape, fair));
+
+        var once = FairDeal.ForBoard(shape, Pyramid, 8, 10, 26, new RandomSource(seed), fair: false);
+        Assert.Equal((1, 0), (once.Tries.Length, once.Solution.Length));
+        Assert.Equal(plain, once.Icons);
+    }
+
+    /// <summary>When the tries or their shared count of positions run out, the last try's
+    /// pictures are placed backward: the board holds exactly them, its recorded play clears it,
+    /// and the same random state places it the same way.</summary>
+    [Theory]
+    [InlineData(0, 70_000, 1)]
+    [InlineData(4, 1, 1)]
+    [InlineData(4, 50_000_000, 4)]
+    public void Spent_tries_place_the_last_pictures_backward_from_a_clearing_play(int randomTries, long nodes, int triesMade)
+    {
+        // A wider pyramid, every tile below the top covered: a third of its deals cannot be cleared.
+        var grids = Layouts.Grids(["#####", "#####", "#####", "#####", "#####"], ["####", "####", "####", "####"], ["###", "###", "###"], ["##", "##"]);
         var shape = BoardShape.FromGrids(grids);
+        // With four tries in full, a seed whose first four deals cannot be cleared.
         var budget = SolveBudget.Nodes(1_000_000);
-        var seed = Enumerable.Range(1, 2000).First(s =>
+        var seed = triesMade < 4 ? 3 : Enumerable.Range(1, 2000).First(s =>
         {
             var r = new RandomSource(s);
-            var first = TileDeal.Deal(shape, grids, 8, 10, 26, r);
-            var second = TileDeal.Deal(shape, grids, 8, 10, 26, r);
-            return Solver.Solve(shape, first, budget).Verdict == SolveVerdict.Unsolvable &&
-                   Solver.Solve(shape, second, budget).Verdict == SolveVerdict.Solved;
+            for (var i = 0; i < 4; i++)
+                if (Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict != SolveVerdict.Unsolvable) return false;
+            return true;
         });
-        var replay = new RandomSource(seed);
-        var plain = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
-        var again = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+        var drawn = new RandomSource(seed);
+        List<int> pictures = [];
+        for (var i = 0; i < triesMade; i++)
+        {
+            pictures = TileDeal.TileIds(grids, 8, 10, 26, drawn, out _, out _);
+            TileDeal.Arrange(shape, [.. pictures], drawn);
+        }
 
-        var fair = FairDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(seed), budget);
-        Assert.Equal((2, true), (fair.Tries, fair.Solved));
-        Assert.Equal(again, fair.Icons);
+        var deal = FairDeal.ForBoard(shape, grids, 8, 10, 26, new RandomSource(seed), fair: true, randomTries, nodes);
+        Assert.True(deal.Backward);
+        Assert.Equal(triesMade, deal.Tries.Length);
+        Assert.Equal(pictures.Order(), deal.Icons.Order());
+        Assert.Equal(PlayOutcome.Won, Replay(shape, deal));
+        Assert.Equal(deal.Icons, FairDeal.ForBoard(shape, grids, 8, 10, 26, new RandomSource(seed), fair: true, randomTries, nodes).Icons);
+    }
 
-        var once = FairDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(seed), budget, tries: 1);
-        Assert.Equal((1, false), (once.Tries, once.Solved));
-        Assert.Equal(plain, once.Icons);
+    /// <summary>A board placed backward has three tiles for every picture listed (six for one
+    /// listed twice), and its play never holds more than five tiles in the bar.</summary>
+    [Fact]
+    public void A_backward_board_keeps_the_bar_short_along_its_play()
+    {
+        var shape = BoardShape.FromGrids(Pyramid);
+        for (var seed = 1; seed <= 200; seed++)
+        {
+            var icons = FairDeal.PlaceBackward(shape, [1, 1, 2, 3, 4, 5, 6, 7, 8, 9], new RandomSource(seed), out var order);
+            var play = new PlayState(shape, icons);
+            foreach (var t in order)
+            {
+                Assert.True(play.IsFree(t), $"seed {seed}: tile {t} is covered when its turn comes");
+                play.Tap(t);
+                Assert.True(play.BarTiles.Count <= 5, $"seed {seed}: {play.BarTiles.Count} tiles in the bar");
+            }
+            Assert.Equal(PlayOutcome.Won, play.Outcome);
+            Assert.Equal(6, icons.Count(i => i == 1));
+        }
+    }
+
+    internal static PlayOutcome Replay(BoardShape shape, BoardDeal deal)
+    {
+        var play = new PlayState(shape, deal.Icons);
+        foreach (var t in deal.Solution) play.Tap(t);
+        return play.Outcome;
     }
 }

@@ -41,12 +41,15 @@ public static class Analysis
     /// <summary>The seed of deal <paramref name="deal"/> of a level and set; the same on every run.</summary>
     public static int Seed(int level, CATEGORY set, int deal) => ((level * 16) + (int)set) * 65536 + deal;
 
-    /// <summary>Does a level start, dealt fairly, get a deal proven clearable?</summary>
-    public static bool FairStart(LevelBoard board, CATEGORY set, int start)
+    /// <summary>A level start dealt fairly, as the game deals it: whether its random tries were
+    /// spent (the board then placed backward), and how long the deal took.</summary>
+    public static (bool Backward, double Milliseconds) FairStart(LevelBoard board, CATEGORY set, int start)
     {
         var random = new RandomSource(Seed(board.Level, set, start) ^ 0x5A5A5A5);
-        return FairDeal.Deal(board.Shape, board.Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set),
-            random, SolveBudget.Nodes(FairDeal.NodeBudget)).Solved;
+        var watch = Stopwatch.StartNew();
+        var deal = FairDeal.ForBoard(board.Shape, board.Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set),
+            random, fair: true);
+        return (deal.Backward, watch.Elapsed.TotalMilliseconds);
     }
 
     public static DealOutcome Examine(LevelBoard board, CATEGORY set, int deal, long nodes, long powerNodes)

@@ -5,9 +5,10 @@ using Threefold.Engine;
 namespace Threefold.LevelReport;
 
 /// <summary>
-/// How fast the solver decides the deals of one level (80 by default), one thread, as a fair
-/// deal would at a level's start: the median time per set, and the share still undecided after
-/// 50 ms and after 500 ms.
+/// How fast the solver decides the deals of one level (80 by default), one thread: the median
+/// time per set, and the share still undecided after 50 ms and after 500 ms; then the fair deal
+/// as a level's start makes it (random tries, else the backward placement), its times and how
+/// often it placed backward.
 /// </summary>
 public static class Bench
 {
@@ -36,6 +37,23 @@ public static class Bench
             ms.Sort();
             Console.WriteLine($"{set,-11} {ms[ms.Count / 2],10:F2} {ms[ms.Count * 95 / 100],8:F2} {ms[^1],8:F1} " +
                               $"{100.0 * over50 / options.Deals,18:F1}% {100.0 * over500 / options.Deals,9:F1}%");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"{"fair deal",-11} {"median ms",10} {"p99 ms",8} {"max ms",8} {"over 50 ms",11} {"backward",9}");
+        foreach (var set in Options.Sets)
+        {
+            var ms = new List<double>();
+            var backward = 0;
+            for (var d = 0; d < options.Deals; d++)
+            {
+                var (placed, elapsed) = Analysis.FairStart(board, set, d);
+                ms.Add(elapsed);
+                if (placed) backward++;
+            }
+            ms.Sort();
+            Console.WriteLine($"{set,-11} {ms[ms.Count / 2],10:F2} {ms[ms.Count * 99 / 100],8:F2} {ms[^1],8:F1} " +
+                              $"{100.0 * ms.Count(m => m > 50) / options.Deals,10:F1}% {100.0 * backward / options.Deals,8:F1}%");
         }
         return 0;
     }

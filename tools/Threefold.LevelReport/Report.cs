@@ -8,13 +8,13 @@ namespace Threefold.LevelReport;
 
 /// <summary>The figures of one level in one picture set.</summary>
 public sealed record SetStats(int Level, CATEGORY Set, int Deals, int Solved, int Unsolvable, int Unknown, int Greedy,
-    int[] PowerUps, double MedianMs, double MaxMs, long MedianNodes, long MaxNodes, int MedianTaps, int FairStarts = 0)
+    int[] PowerUps, double MedianMs, double MaxMs, long MedianNodes, long MaxNodes, int MedianTaps, int BackwardStarts = 0)
 {
     public double SolvedShare => 100.0 * Solved / Deals;
     public double UnsolvableShare => 100.0 * Unsolvable / Deals;
     public double UnknownShare => 100.0 * Unknown / Deals;
     public double GreedyShare => 100.0 * Greedy / Deals;
-    public double FairShare => 100.0 * FairStarts / Deals;
+    public double BackwardShare => 100.0 * BackwardStarts / Deals;
 
     public static SetStats From(int level, CATEGORY set, DealOutcome[] deals)
     {
@@ -50,9 +50,9 @@ public static class Report
             var (board, set) = jobs[j];
             var deals = new DealOutcome[options.Deals];
             for (var i = 0; i < deals.Length; i++) deals[i] = Analysis.Examine(board, set, i, options.Nodes, options.PowerNodes);
-            var fair = 0;
-            for (var i = 0; i < deals.Length; i++) if (Analysis.FairStart(board, set, i)) fair++;
-            results[j] = SetStats.From(board.Level, set, deals) with { FairStarts = fair };
+            var backward = 0;
+            for (var i = 0; i < deals.Length; i++) if (Analysis.FairStart(board, set, i).Backward) backward++;
+            results[j] = SetStats.From(board.Level, set, deals) with { BackwardStarts = backward };
             var n = Interlocked.Increment(ref done);
             if (n % 36 == 0 || n == jobs.Count)
                 Console.Error.WriteLine($"  {n}/{jobs.Count} level-and-set runs done, {watch.Elapsed.TotalSeconds:F0} s");
@@ -81,7 +81,7 @@ public static class Report
         var sb = new StringBuilder();
         sb.AppendLine("level,set,pictures,tiles,layers,free_at_start,deals,solvable_pct,unsolvable_pct,undecided_pct,greedy_pct," +
                       "need_1_power_up,need_2,need_3,need_more_or_unknown,median_solve_ms,max_solve_ms,median_nodes,max_nodes," +
-                      "solution_taps,star3_s,star2_s,star1_s,fair_start_pct");
+                      "solution_taps,star3_s,star2_s,star1_s,fair_backward_pct");
         foreach (var s in stats)
         {
             var board = levels.First(l => l.Level == s.Level);
@@ -91,7 +91,7 @@ public static class Report
                 F(s.SolvedShare), F(s.UnsolvableShare), F(s.UnknownShare), F(s.GreedyShare),
                 s.PowerUps[1], s.PowerUps[2], s.PowerUps[3], s.PowerUps[4],
                 s.MedianMs.ToString("F2"), s.MaxMs.ToString("F1"), s.MedianNodes, s.MaxNodes,
-                s.MedianTaps, t?.star3Time ?? 0, t?.star2Time ?? 0, t?.star1Time ?? 0, F(s.FairShare)));
+                s.MedianTaps, t?.star3Time ?? 0, t?.star2Time ?? 0, t?.star1Time ?? 0, F(s.BackwardShare)));
         }
         return sb.ToString();
     }
@@ -135,8 +135,8 @@ public static class Report
         sb.Append($"{"",-28}");
         foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Min(s => s.SolvedShare),6:F1}");
         sb.AppendLine();
-        sb.Append($"{"least fair-start share",-28}");
-        foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Min(s => s.FairShare),6:F1}");
+        sb.Append($"{"most fair starts backward, %",-28}");
+        foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Max(s => s.BackwardShare),6:F1}");
         sb.AppendLine();
         sb.Append($"{"slowest solve, ms",-28}");
         foreach (var set in sets) sb.Append($"{stats.Where(s => s.Set == set).Max(s => s.MaxMs),6:F0}");

@@ -100,38 +100,36 @@ namespace Pavo.Managers
         /// need not hold up the frame that shows the board). The board takes it only if it is
         /// dealt from exactly the same layouts, settings and random state; else it deals itself.
         /// </summary>
-        public void PrepareDeal(int level) => PrepareDeal(level, FairDeal.Budget);
-
-        /// <summary>As above, with the solver's budget given.</summary>
-        internal void PrepareDeal(int level, SolveBudget budget)
+        public void PrepareDeal(int level)
         {
             var data = DataManager!;
-            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, IconCount, gridView?.fairDeals ?? true);
+            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, IconCount, gridView?.fairDeals ?? true,
+                gridView?.randomTries ?? FairDeal.MaxTries);
             var start = Runtime.Random.Clone();
             var random = start.Clone();
             // Read again in the background, silently: the start reads them itself, and reports them.
             var assets = new AssetStore(Runtime.Assets.Root, new Logger());
             // On a pool thread at the frame's own priority, not the background workers: it is
-            // wanted within the button's wait, and a solve that the time backstop stops short
-            // there is not taken.
+            // wanted within the button's wait. The solves count positions, not time, so a busy
+            // machine deals the same board, only later.
             m_DealAhead = new DealAhead(inputs, start, Task.Run(() =>
             {
                 var layouts = LoadLayouts(assets, level, inputs.Col, inputs.Rows);
                 var shape = BoardShape.FromGrids(layouts);
-                var tries = FairDeal.TriesFor(shape, inputs.Fair);
-                return new DealMade(layouts, tries, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random, tries, budget), random);
+                return new DealMade(layouts, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random,
+                    inputs.Fair, inputs.RandomTries), random);
             }));
         }
 
         /// <summary>The deal worked out ahead, if it was worked out for exactly this deal (then the
         /// random source moves on as if it had been dealt here); else null. Taken once.</summary>
-        public BoardDeal? TakeDealAhead(int iconCount, int tries, RandomSource random)
+        public BoardDeal? TakeDealAhead(int iconCount, bool fair, int randomTries, RandomSource random)
         {
             var ahead = m_DealAhead;
             m_DealAhead = null;
             var data = DataManager!;
-            if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs.IconCount != iconCount ||
-                ahead.Inputs.Col != data.GridLevel0Col || ahead.Inputs.Rows != data.GridRow) return null;
+            if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs != new DealInputs(data.GridLevel0Col, data.GridRow, iconCount, fair, randomTries))
+                return null;
             DealMade made;
             try
             {
@@ -143,15 +141,16 @@ namespace Pavo.Managers
                 // Whatever went wrong there goes wrong here too, where it is reported.
                 return null;
             }
-            // A solve there that the clock stopped short may have kept another try than the
-            // count of positions alone would: only that count is the same on every run.
-            if (made.Tries != tries || made.Deal.ClockStopped || made.Layouts.Length != m_Grids.Count) return null;
+            if (made.Layouts.Length != m_Grids.Count) return null;
             for (var i = 0; i < made.Layouts.Length; i++)
                 if (!LevelGrid.SameLayout(made.Layouts[i], m_Grids[i])) return null;
             random.TakeState(made.Random);
             DealsTakenAhead++;
             return made.Deal;
         }
+
+        /// <summary>The deal of the board in play, with its way to clear it when it was dealt fairly.</summary>
+        public BoardDeal? LastDeal { get; private set; }
 
         /// <summary>Boards dealt from work done ahead, since the scene was built.</summary>
         public int DealsTakenAhead { get; private set; }
@@ -160,6 +159,7 @@ namespace Pavo.Managers
         /// count of sets (shown on the board).</summary>
         public void ReportDeal(BoardDeal deal)
         {
+            LastDeal = deal;
             foreach (var (sets, leftover) in deal.Tries)
             {
                 if (leftover != 0) Log.Info("level is uncomplete " + leftover.ToString(CultureInfo.InvariantCulture));
@@ -170,9 +170,9 @@ namespace Pavo.Managers
         /// <summary>The icons of the chosen category.</summary>
         public int IconCount => LevelBoards.IconCount(GamePlayManager!.MCategory);
 
-        private sealed record DealInputs(int Col, int Rows, int IconCount, bool Fair);
+        private sealed record DealInputs(int Col, int Rows, int IconCount, bool Fair, int RandomTries);
 
-        private sealed record DealMade(LevelGrid?[] Layouts, int Tries, BoardDeal Deal, RandomSource Random);
+        private sealed record DealMade(LevelGrid?[] Layouts, BoardDeal Deal, RandomSource Random);
 
         private sealed record DealAhead(DealInputs Inputs, RandomSource Start, Task<DealMade> Work);
 

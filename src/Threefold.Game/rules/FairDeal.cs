@@ -3,72 +3,148 @@ using Threefold.Engine;
 
 namespace Pavo.Rules
 {
-    /// <summary>What a fair deal came to: the icons per tile in build order, how many deals it
-    /// took, and whether the solver found a way to clear the one played.</summary>
-    public sealed record FairDealResult(int[] Icons, int Tries, bool Solved);
-
-    /// <summary>A deal as the board makes it: the icon of each tile in build order, and each
-    /// try's count of sets and of tiles beyond the last set.
-    /// <paramref name="ClockStopped"/>: a try's solve ran out of time before its count of
-    /// positions, so a quicker run could have kept another try.</summary>
-    public sealed record BoardDeal(int[] Icons, (int Sets, int Leftover)[] Tries, bool ClockStopped = false);
+    /// <summary>A deal as the board makes it: the icon of each tile in build order, each random
+    /// try's count of sets and of tiles beyond the last set, and, for a fair deal, a way to clear
+    /// it (the taps in order; empty for a plain deal, which nothing checks).
+    /// <paramref name="Backward"/>: the random tries were spent and the board was placed from a
+    /// clearing play.</summary>
+    public sealed record BoardDeal(int[] Icons, (int Sets, int Leftover)[] Tries, int[] Solution, bool Backward = false);
 
     /// <summary>
-    /// Deals as the game does, and deals again when the solver finds no way to clear the board
-    /// without power-ups within its budget; the first deal it clears is played, else the last.
-    /// Each try is the game's own deal, from the same random source, so one try alone is
-    /// exactly the plain deal.
+    /// Deals as the game does. With fair deals, every board dealt can be cleared without
+    /// power-ups: the solver checks up to <see cref="MaxTries"/> random deals within one shared
+    /// count of positions, and the first it clears is played; when the tries are spent, the last
+    /// try's pictures are placed backward from a clearing play instead. Every limit is counted,
+    /// never timed, so a seed deals the same board on any machine under any load. Without fair
+    /// deals, and for a board not in whole sets (which nothing clears), one plain deal is made:
+    /// exactly the game's own random deal.
     /// </summary>
     public static class FairDeal
     {
         public const int MaxTries = 4;
-        public static readonly TimeSpan TimeBudget = TimeSpan.FromMilliseconds(50);
 
-        /// <summary>Positions searched in about 50 ms on a desktop core: the budget is counted in
-        /// positions, so a deal comes out the same on every machine, with the time as a backstop
-        /// on a slow one.</summary>
+        /// <summary>Positions all the tries of one deal may search together: about 50 ms on one
+        /// desktop core at the last level.</summary>
         public const long NodeBudget = 70_000;
 
-        public static SolveBudget Budget => new(NodeBudget, TimeBudget);
+        /// <summary>Sets in the bar at once while a board is placed backward, and the most tiles
+        /// the bar then holds after a tap: the clearing play never comes near a full bar.</summary>
+        private const int OpenSets = 3;
+        private const int MostInBar = 5;
 
-        /// <summary>How many deals the board may try: with fair deals a few, but a board that is
-        /// not in whole sets can never be cleared and is dealt once.</summary>
-        public static int TriesFor(BoardShape shape, bool fair) => fair && shape.TileCount % 3 == 0 ? MaxTries : 1;
+        /// <summary>Whether the deal of <paramref name="shape"/> is checked: only a board in whole
+        /// sets can be cleared at all.</summary>
+        public static bool Checked(BoardShape shape, bool fair) => fair && shape.TileCount > 0 && shape.TileCount % 3 == 0;
 
-        /// <summary>The board's deal: up to <paramref name="tries"/> deals, the first the solver
-        /// clears within <paramref name="budget"/> (else <see cref="Budget"/>) kept, else the last,
-        /// which is not solved at all.</summary>
+        /// <summary>The board's deal (above). <paramref name="randomTries"/> random deals are
+        /// tried before the backward placement (0 places backward at once); <paramref name="nodes"/>
+        /// is what their solves may search together.</summary>
         public static BoardDeal ForBoard(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
-            RandomSource random, int tries, SolveBudget? budget = null)
+            RandomSource random, bool fair, int randomTries = MaxTries, long nodes = NodeBudget)
         {
-            var limit = budget ?? Budget;
-            var made = new (int Sets, int Leftover)[tries];
-            var clockStopped = false;
-            int[] icons = [];
-            for (var i = 1; i <= tries; i++)
+            if (!Checked(shape, fair))
+            {
+                var plain = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var s, out var l);
+                return new BoardDeal(TileDeal.Arrange(shape, plain, random), [(s, l)], []);
+            }
+
+            var made = new List<(int Sets, int Leftover)>(Math.Max(1, randomTries));
+            var left = nodes;
+            List<int> pictures = [];
+            for (var i = 0; i < randomTries && left > 0; i++)
             {
                 var ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
-                made[i - 1] = (sets, leftover);
-                icons = TileDeal.Arrange(shape, ids, random);
-                if (i == tries) return new BoardDeal(icons, made[..i], clockStopped);
-                var solved = Solver.Solve(shape, icons, limit);
-                if (solved.Verdict == SolveVerdict.Solved) return new BoardDeal(icons, made[..i], clockStopped);
-                // Out of positions, a solve stops at one more than it may search.
-                if (solved.Verdict == SolveVerdict.Unknown && (limit.MaxNodes <= 0 || solved.Nodes <= limit.MaxNodes)) clockStopped = true;
+                made.Add((sets, leftover));
+                pictures = SetPictures(ids);
+                var icons = TileDeal.Arrange(shape, ids, random);
+                var solved = Solver.Solve(shape, icons, SolveBudget.Nodes(left));
+                if (solved.Verdict == SolveVerdict.Solved) return new BoardDeal(icons, made.ToArray(), solved.Moves);
+                left -= solved.Nodes;
             }
-            return new BoardDeal(icons, made, clockStopped);
+
+            if (made.Count == 0)
+            {
+                var ids = TileDeal.TileIds(grids, col, gridRow, iconCount, random, out var sets, out var leftover);
+                made.Add((sets, leftover));
+                pictures = SetPictures(ids);
+            }
+            var board = PlaceBackward(shape, pictures, random, out var order);
+            return new BoardDeal(board, made.ToArray(), order, Backward: true);
         }
 
-        public static FairDealResult Deal(BoardShape shape, IReadOnlyList<LevelGrid?> grids, int col, int gridRow, int iconCount,
-            RandomSource random, SolveBudget budget, int tries = MaxTries)
+        /// <summary>One picture per set, in the order they were drawn.</summary>
+        private static List<int> SetPictures(List<int> ids)
         {
-            int[] icons = [];
-            for (var i = 1; i <= tries; i++)
+            var pictures = new List<int>(ids.Count / 3);
+            for (var i = 0; i + 2 < ids.Count; i += 3) pictures.Add(ids[i]);
+            return pictures;
+        }
+
+        /// <summary>
+        /// Places <paramref name="pictures"/> (one per set of three) on the board in the order a
+        /// clearing play takes the tiles: a random free tile is taken at each step, and it gets
+        /// the picture of a set already begun or begins the next one, so that at most
+        /// <see cref="OpenSets"/> sets are begun at once and the bar never holds more than
+        /// <see cref="MostInBar"/> tiles. Tapping <paramref name="order"/> clears the board.
+        /// </summary>
+        public static int[] PlaceBackward(BoardShape shape, IReadOnlyList<int> pictures, RandomSource random, out int[] order)
+        {
+            var n = shape.TileCount;
+            if (pictures.Count * 3 != n) throw new ArgumentException("one picture per set of three tiles", nameof(pictures));
+            var icons = new int[n];
+            order = new int[n];
+            var covers = new int[n];
+            var free = new List<int>(n);
+            for (var t = 0; t < n; t++)
             {
-                icons = TileDeal.Deal(shape, grids, col, gridRow, iconCount, random);
-                if (Solver.Solve(shape, icons, budget).Verdict == SolveVerdict.Solved) return new FairDealResult(icons, i, true);
+                covers[t] = shape.Above(t).Count;
+                if (covers[t] == 0) free.Add(t);
             }
-            return new FairDealResult(icons, tries, false);
+
+            Span<int> openIcon = stackalloc int[OpenSets];
+            Span<int> openCount = stackalloc int[OpenSets];
+            Span<int> choices = stackalloc int[OpenSets + 1];
+            var open = 0;
+            var inBar = 0;
+            var next = 0;
+            for (var step = 0; step < n; step++)
+            {
+                var pick = random.Range(0, free.Count);
+                var tile = free[pick];
+                free[pick] = free[^1];
+                free.RemoveAt(free.Count - 1);
+                order[step] = tile;
+
+                // What this tap may add to: a begun set (a third tile clears it, a second must
+                // leave room), or a new set while there is room for it.
+                var count = 0;
+                for (var i = 0; i < open; i++)
+                    if (openCount[i] == 2 || inBar + 1 <= MostInBar) choices[count++] = i;
+                if (next < pictures.Count && open < OpenSets && inBar + 1 <= MostInBar) choices[count++] = OpenSets;
+                var choice = choices[random.Range(0, count)];
+                if (choice == OpenSets)
+                {
+                    openIcon[open] = pictures[next++];
+                    openCount[open] = 0;
+                    choice = open++;
+                }
+                icons[tile] = openIcon[choice];
+                if (++openCount[choice] == 3)
+                {
+                    inBar -= 2;
+                    open--;
+                    openIcon[choice] = openIcon[open];
+                    openCount[choice] = openCount[open];
+                }
+                else
+                {
+                    inBar++;
+                }
+
+                foreach (var u in shape.Below(tile))
+                    if (--covers[u] == 0) free.Add(u);
+            }
+            return icons;
         }
     }
 }

@@ -17,8 +17,11 @@ public class GridView : BaseView
     public static readonly Vector2 RestingPosition = new(55, -55);
 
     public SceneObject? cellTemplate;
-    /// <summary>Deal again, a few times, a board the solver finds no clear for (settings.json).</summary>
+    /// <summary>Deal only boards that can be cleared without power-ups (settings.json).</summary>
     public bool fairDeals = true;
+    /// <summary>Random deals a fair deal tries before it places the board backward from a
+    /// clearing play (tests set 0 to take that path at once).</summary>
+    internal int randomTries = FairDeal.MaxTries;
 
     private GridManager? gridManager;
     private int m_TileCounter;
@@ -72,18 +75,17 @@ public class GridView : BaseView
     /// <summary>
     /// The deal, as the model makes it with the game's random numbers: the ids of the sets, then
     /// the tile each goes to. With fair deals, a board the solver finds no clear for within its
-    /// short budget is dealt again, each time the same way; the first it clears is played, else
-    /// the last. A board that is not in whole sets can never be cleared and is dealt once.
+    /// count of positions is dealt again, and when the tries are spent the pictures are placed
+    /// backward from a clearing play; a board that is not in whole sets is dealt once.
     /// </summary>
     private void Deal(BoardShape shape)
     {
         var random = Runtime.Random;
-        var tries = FairDeal.TriesFor(shape, fairDeals);
         var data = Manager.DataManager!;
         var icons = gridManager!.IconCount;
         // Worked out ahead while the level's button waited, when it was for this very deal.
-        var deal = gridManager.TakeDealAhead(icons, tries, random)
-                   ?? FairDeal.ForBoard(shape, gridManager.Grids, data.GridLevel0Col, data.GridRow, icons, random, tries);
+        var deal = gridManager.TakeDealAhead(icons, fairDeals, randomTries, random)
+                   ?? FairDeal.ForBoard(shape, gridManager.Grids, data.GridLevel0Col, data.GridRow, icons, random, fairDeals, randomTries);
         gridManager.ReportDeal(deal);
         m_Icons = deal.Icons;
     }

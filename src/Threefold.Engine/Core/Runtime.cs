@@ -32,6 +32,9 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     /// <summary>The game controller, read into <see cref="Input"/>'s keys at the start of a frame.</summary>
     public Gamepad Gamepad { get; } = new();
+    /// <summary>The player asked for calm: authored beats and shakes hold still and particles
+    /// stay unborn; everything keeps its timing.</summary>
+    public bool ReducedMotion { get; set; }
     public EventSystem Events { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>

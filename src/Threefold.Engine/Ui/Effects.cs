@@ -56,6 +56,9 @@ public sealed class ParticleEffect : Component, IFrameUpdate
                 Color = Colors.Length == 0 ? Rgba.White : Colors[rng.Range(0, Colors.Length)],
             });
         }
+        // With reduced motion nothing flies; the draws above are made all the same, so what the
+        // random source gives afterwards does not depend on the setting.
+        if (Runtime.ReducedMotion) Particles.Clear();
     }
 
     public void Stop() => Particles.Clear();
@@ -157,6 +160,9 @@ public sealed class TweenAnimation : Component, IFrameUpdate
 
     private void Apply(float t)
     {
+        // With reduced motion the beats and shakes hold still; their timing, and whatever waits
+        // on their end, stays as it is.
+        if (Kind != TweenKind.PopIn && Runtime.ReducedMotion) t = 0;
         switch (Kind)
         {
             case TweenKind.Pulse:

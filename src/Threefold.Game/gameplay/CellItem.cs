@@ -24,6 +24,7 @@ namespace Pavo.GamePlay
 
         private bool m_IsLocked;
         private Button? m_Button;
+        private Pavo.UI.TileLook? m_Look;
         private List<int> m_UpperTileIds = new();
         private List<int> m_LowerTileIds = new();
         private int m_gridLevel;
@@ -46,6 +47,7 @@ namespace Pavo.GamePlay
         protected override void OnCreated()
         {
             m_Button = GetComponent<Button>();
+            m_Look = GetComponent<Pavo.UI.TileLook>();
             m_Button?.OnClick.Add(OnClickItem);
         }
 
@@ -77,6 +79,7 @@ namespace Pavo.GamePlay
             m_IsLocked = true;
             if (m_Button != null) m_Button.Interactable = false;
             mask?.SetActive(true);
+            m_Look?.SetCovered(true);
         }
 
         public void UnLoackItem()
@@ -84,6 +87,7 @@ namespace Pavo.GamePlay
             m_IsLocked = false;
             if (m_Button != null) m_Button.Interactable = true;
             mask?.SetActive(false);
+            m_Look?.SetCovered(false);
         }
 
         public void RemoveUpperTile(int cellNumber)

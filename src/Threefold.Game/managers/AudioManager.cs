@@ -33,10 +33,47 @@ namespace Pavo.Managers
         public AudioOutput? itemSource;
         public TileItemAudio[] categoryItemAudios = [];
 
+        // The outputs' own loudness as authored; the player's volumes and a fade scale it.
+        private float m_musicBase = 1, m_soundBase = 1, m_itemBase = 1;
+        private float m_musicFade = 1;
+
         protected override void OnCreated()
         {
             base.OnCreated();
+            m_musicBase = musicSource?.Volume ?? 1;
+            m_soundBase = soundSource?.Volume ?? 1;
+            m_itemBase = itemSource?.Volume ?? 1;
+            ApplyVolumes();
             ToggleMusicMute(DataManager!.IsMusicOn);
+        }
+
+        /// <summary>Sets the outputs' loudness from the stored volumes and the music's fade.</summary>
+        public void ApplyVolumes()
+        {
+            var data = DataManager!;
+            float music = data.MusicVolume / 100f, sound = data.SoundVolume / 100f;
+            if (musicSource != null) musicSource.Volume = m_musicBase * music * m_musicFade;
+            if (soundSource != null) soundSource.Volume = m_soundBase * sound;
+            if (itemSource != null) itemSource.Volume = m_itemBase * sound;
+        }
+
+        /// <summary>The music's share of its volume (0 to 1), for a fade down and back up.</summary>
+        public void SetMusicFade(float share)
+        {
+            m_musicFade = Math.Clamp(share, 0f, 1f);
+            ApplyVolumes();
+        }
+
+        public void SetMusicVolume(int percent)
+        {
+            DataManager!.MusicVolume = percent;
+            ApplyVolumes();
+        }
+
+        public void SetSoundVolume(int percent)
+        {
+            DataManager!.SoundVolume = percent;
+            ApplyVolumes();
         }
 
         protected override void OnEnabled()

@@ -25,9 +25,20 @@ public class DataManager : Manager
     private const string kIsVibrationOn = "IsVibrationOn";
     /// <summary>The picture set last chosen; files from before it was kept simply lack it.</summary>
     private const string kCategory = "Category";
+    // Settings of the desktop game, beside the switches above.
+    private const string kMusicVolume = "MusicVolume";
+    private const string kSoundVolume = "SoundVolume";
+    private const string kReducedMotion = "ReducedMotion";
+    private const string kHighContrast = "HighContrast";
 
     public int GridLevel0Col = 8;
     public int GridRow = 10;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Pavo.UI.Motion.Apply(this);
+    }
 
     /// <summary>True when the last press on the level map ended as a tap; in memory only.</summary>
     [RuntimeState] public bool IsTouchDetect;
@@ -70,6 +81,24 @@ public class DataManager : Manager
     public bool IsSoundOn { get => Prefs.GetBool(kSoundState, true); set => Prefs.SetBool(kSoundState, value); }
     /// <summary>True: tile taps do not vibrate.</summary>
     public bool IsVibrationOn { get => Prefs.GetBool(kIsVibrationOn, false); set => Prefs.SetBool(kIsVibrationOn, value); }
+
+    /// <summary>Loudness of the music and of the sounds, 0 to 100 (%); the switches still mute.</summary>
+    public int MusicVolume { get => Percent(kMusicVolume); set => Prefs.SetInt(kMusicVolume, Math.Clamp(value, 0, 100)); }
+    public int SoundVolume { get => Percent(kSoundVolume); set => Prefs.SetInt(kSoundVolume, Math.Clamp(value, 0, 100)); }
+    /// <summary>True: no shakes, confetti or pulsing, and tiles fly straight.</summary>
+    public bool IsReducedMotion { get => Prefs.GetBool(kReducedMotion, false); set => Prefs.SetBool(kReducedMotion, value); }
+    /// <summary>True: covered tiles are shaded a clear step darker per layer and free tiles are outlined.</summary>
+    public bool IsHighContrast { get => Prefs.GetBool(kHighContrast, false); set => Prefs.SetBool(kHighContrast, value); }
+
+    /// <summary>A stored percentage; one outside 0 to 100 is reported once and replaced by full.</summary>
+    private int Percent(string key)
+    {
+        var value = Prefs.GetInt(key, 100);
+        if (value is >= 0 and <= 100) return value;
+        Log.Error($"Stored value '{key}' = {value.ToString(CultureInfo.InvariantCulture)} is not a percentage; using 100.");
+        Prefs.SetInt(key, 100);
+        return 100;
+    }
 
     public static string StarKey(int levelId, int star) =>
         kStarCollected + levelId.ToString(CultureInfo.InvariantCulture) + star.ToString(CultureInfo.InvariantCulture);

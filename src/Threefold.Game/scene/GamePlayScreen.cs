@@ -173,7 +173,10 @@ internal static class GamePlayScreen
         var icon = Ui.Picture(face.Owner, "Icon", "Icons/Animals/01", 13, 10, TileSize - 26, TileSize - 29);
         var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", body), 0, 0, TileSize, TileSize), Theme.TileMask, Theme.TileRadius);
         mask.Owner.SetActive(false);
-        tile.AddComponent<Pavo.UI.TileLook>().side = side;
+        var look = tile.AddComponent<Pavo.UI.TileLook>();
+        look.side = side;
+        look.shade = mask;
+        look.face = face;
         var motion = tile.AddComponent<Pavo.UI.TileMotion>();
         motion.body = body.Transform;
         motion.icon = icon.Transform;

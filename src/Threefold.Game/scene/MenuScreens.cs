@@ -131,25 +131,8 @@ internal static class MenuScreens
         return view;
     }
 
-    public static SettingsView BuildSettings(SceneObject screens, GameSettings settings)
-    {
-        var root = Ui.Fill(Ui.Obj("SettingsView", screens));
-        var view = root.AddComponent<SettingsView>();
-        view.privacyPolicyUrl = settings.privacyPolicyUrl;
-        var card = Ui.OverlayCard(root, 860, 900, "Glyphs/settings", "Settings");
-        // Each toggle shows its stored value directly: on means "music muted", "sounds play"
-        // and "no vibration", so the captions say exactly that.
-        view.musicButton = ToggleRow(card, "Music", 230, "Glyphs/music", "Mute music");
-        view.soundButton = ToggleRow(card, "Sound", 390, "Glyphs/sound", "Sound effects");
-        view.vibrationButton = ToggleRow(card, "Vibration", 550, "Glyphs/vibration", "Mute vibration");
-        Ui.Button(card, "PrivacyButton", 110, 730, 640, 110, Theme.PanelLight, Theme.Panel, "Privacy policy", view.OnPrivacyPolicy, "Glyphs/privacy", captionSize: Theme.Small);
-        Ui.Button(card, "CloseButton", 720, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
-        BuildPrivacyPanel(root, view);
-        return view;
-    }
-
     /// <summary>The game's own privacy statement, on a card over the settings.</summary>
-    private static void BuildPrivacyPanel(SceneObject settingsRoot, SettingsView view)
+    internal static void BuildPrivacyPanel(SceneObject settingsRoot, SettingsView view)
     {
         // The statement, the note that the page could not be opened (only then) and OK, in one
         // column under the title; the card is as tall as what it shows.
@@ -171,27 +154,6 @@ internal static class MenuScreens
         Ui.Button(column.Owner, "OkButton", 0, 0, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);
         panel.SetActive(false);
         view.privacyPanel = panel;
-    }
-
-    private static Toggle ToggleRow(SceneObject card, string name, float y, string icon, string caption)
-    {
-        var row = Ui.Box(card, name + "Row", 60, y, 740, 130, Rgba.Hex("#F1EEFA"), 40).Owner;
-        Ui.Tinted(Ui.Picture(row, "Icon", icon, 30, 27, 76, 76), Theme.PanelLight);
-        Ui.Text(row, "Caption", 130, 0, 400, 130, caption, Theme.Body, Theme.Ink, bold: true, align: TextAlign.Left);
-        var switchObj = Ui.Rect(Ui.Obj("Switch", row), 540, 25, 170, 80);
-        Ui.Shape(switchObj, Theme.InkSoft.WithAlpha((byte)120), 40, raycast: true);
-        var on = Ui.Obj("On", switchObj);
-        on.Transform.Stretch();
-        Ui.Shape(on, Theme.Mint, 40);
-        Ui.Box(on, "Knob", 96, 6, 68, 68, Rgba.White, 34, 3);
-        var off = Ui.Obj("Off", switchObj);
-        off.Transform.Stretch();
-        Ui.Box(off, "Knob", 6, 6, 68, 68, Rgba.White, 34, 3);
-        var toggle = switchObj.AddComponent<Toggle>();
-        toggle.OnGraphic = on;
-        toggle.OffGraphic = off;
-        on.SetActive(false);
-        return toggle;
     }
 
     public static GeneralPopup BuildPopup(SceneObject canvas)

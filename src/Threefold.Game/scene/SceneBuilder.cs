@@ -89,7 +89,7 @@ internal static class SceneBuilder
         views.Add(MenuScreens.BuildInfo(screens));
         views.Add(MenuScreens.BuildPause(screens));
         views.Add(MenuScreens.BuildOneMoreChance(screens));
-        views.Add(MenuScreens.BuildSettings(screens, settings));
+        views.Add(SettingsScreen.Build(screens, settings));
         foreach (var view in views) view.Owner.SetActive(false);
         gamePlay.gamePlayeView = gamePlayView;
 

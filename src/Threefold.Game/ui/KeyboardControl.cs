@@ -23,6 +23,7 @@ public sealed class KeyboardControl : Component, IFrameUpdate
     private readonly List<Component> m_candidates = new();
     private readonly List<Button> m_buttons = new();
     private readonly List<Toggle> m_toggles = new();
+    private readonly List<Slider> m_sliders = new();
     private ScreenKeys? m_layer;
     private Component? m_focus;
     private Vector2 m_focusAt = new(Camera.ReferenceWidth / 2, Camera.ReferenceHeight / 2);
@@ -102,6 +103,12 @@ public sealed class KeyboardControl : Component, IFrameUpdate
         // The first arrow only shows where the focus is.
         var shown = m_ringShown && m_focus != null;
         m_ringShown = true;
+        // Left and Right move a slider in the ring rather than the ring.
+        if (shown && direction.X != 0 && m_focus is Slider slider)
+        {
+            slider.Nudge(direction.X > 0 ? 1 : -1);
+            return;
+        }
         MoveFocus(top, shown ? direction : Vector2.Zero);
     }
 
@@ -249,12 +256,16 @@ public sealed class KeyboardControl : Component, IFrameUpdate
         // The lists are kept between calls; they gather, so they start empty each time.
         m_buttons.Clear();
         m_toggles.Clear();
+        m_sliders.Clear();
         top.Owner.GetComponentsInChildren(m_buttons);
         foreach (var b in m_buttons)
             if (b.Clickable) m_candidates.Add(b);
         top.Owner.GetComponentsInChildren(m_toggles);
         foreach (var t in m_toggles)
             if (t.Clickable) m_candidates.Add(t);
+        top.Owner.GetComponentsInChildren(m_sliders);
+        foreach (var s in m_sliders)
+            if (s.Clickable) m_candidates.Add(s);
     }
 
     private static Transform Shape(Component c) => c is Button { TargetGraphic: { } g } ? g.Transform : c.Transform;

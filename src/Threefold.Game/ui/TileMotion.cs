@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pavo.GamePlay;
+using Pavo.Managers;
+using Pavo.SceneSetup;
 using Threefold.Engine;
 
 namespace Pavo.UI
@@ -20,15 +22,43 @@ namespace Pavo.UI
         /// (up and a little to the left, towards the light).</summary>
         public Vector2 liftPerLayer = new(-2, 4);
 
+        /// <summary>The shade over a covered tile: one step darker for each layer further down,
+        /// so the depth of a four-layer board reads at a glance (steeper steps in high contrast).</summary>
+        public Image? shade;
+        /// <summary>The face, outlined while the tile is free in high contrast.</summary>
+        public Image? face;
+        /// <summary>The shade's opacity on the bottom layer, and how much lighter each layer above is.</summary>
+        public byte shadeAlphaBottom = 145, shadeAlphaPerLayer = 20;
+        public byte contrastAlphaBottom = 230, contrastAlphaPerLayer = 40;
+        public float freeOutline = 5;
+
         public int Layer { get; private set; }
 
         public void SetLayer(int layer)
         {
             Layer = layer;
             GetComponent<TileMotion>()?.SetRest(liftPerLayer * layer);
+            var contrast = Manager.DataManager?.IsHighContrast ?? false;
+            if (shade != null)
+            {
+                var alpha = contrast ? contrastAlphaBottom - contrastAlphaPerLayer * layer : shadeAlphaBottom - shadeAlphaPerLayer * layer;
+                shade.Color = Theme.TileMask.WithAlpha((byte)Math.Clamp(alpha, 40, 255));
+            }
+            if (face != null)
+            {
+                face.OutlineWidth = contrast ? freeOutline : 0;
+                face.OutlineColor = Theme.Ink;
+            }
             if (side == null) return;
             side.ShadowOffset = shadowBase + shadowPerLayer * layer;
             side.ShadowColor = new Rgba(12, 12, 44, (byte)Math.Min(255, shadowAlphaBase + shadowAlphaPerLayer * layer));
+        }
+
+        /// <summary>Covered tiles lose the free tile's outline under their shade.</summary>
+        public void SetCovered(bool covered)
+        {
+            if (face == null || !(Manager.DataManager?.IsHighContrast ?? false)) return;
+            face.OutlineWidth = covered ? 0 : freeOutline;
         }
     }
 
@@ -74,7 +104,7 @@ namespace Pavo.UI
         /// <summary>A covered tile was tapped: it shakes a little in its place.</summary>
         public void Shake()
         {
-            if (body == null) return;
+            if (body == null || Motion.Reduced) return;
             Begin(Move.Shake);
         }
 

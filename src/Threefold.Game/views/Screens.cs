@@ -1,5 +1,6 @@
 using Pavo.GamePlay;
 using Pavo.Managers;
+using Pavo.UI;
 using Threefold.Engine;
 
 namespace Pavo.Views;
@@ -135,12 +136,17 @@ public class OneMoreChanceView : BaseView
     public void OnMainMenu() => Scenes.Load(Scenes.ActiveName);
 }
 
-/// <summary>Music, sound and vibration switches and the privacy policy.</summary>
+/// <summary>Music, sound and vibration switches, the volumes, the look and motion, and the
+/// privacy policy.</summary>
 public class SettingsView : BaseView
 {
     public Toggle? musicButton;
     public Toggle? soundButton;
     public Toggle? vibrationButton;
+    public Slider? musicVolume;
+    public Slider? soundVolume;
+    public Toggle? reducedMotionButton;
+    public Toggle? highContrastButton;
     public string privacyPolicyUrl = "";
     /// <summary>The statement shipped with the game, shown when no web page can be.</summary>
     public SceneObject? privacyPanel;
@@ -162,6 +168,10 @@ public class SettingsView : BaseView
         musicButton?.OnValueChanged.Add(OnMusicToggle);
         soundButton?.OnValueChanged.Add(OnSoundToggle);
         vibrationButton?.OnValueChanged.Add(OnVibrationToggle);
+        musicVolume?.OnValueChanged.Add(OnMusicVolume);
+        soundVolume?.OnValueChanged.Add(OnSoundVolume);
+        reducedMotionButton?.OnValueChanged.Add(OnReducedMotionToggle);
+        highContrastButton?.OnValueChanged.Add(OnHighContrastToggle);
     }
 
     protected override void OnDisabled()
@@ -169,6 +179,10 @@ public class SettingsView : BaseView
         musicButton?.OnValueChanged.Remove(OnMusicToggle);
         soundButton?.OnValueChanged.Remove(OnSoundToggle);
         vibrationButton?.OnValueChanged.Remove(OnVibrationToggle);
+        musicVolume?.OnValueChanged.Remove(OnMusicVolume);
+        soundVolume?.OnValueChanged.Remove(OnSoundVolume);
+        reducedMotionButton?.OnValueChanged.Remove(OnReducedMotionToggle);
+        highContrastButton?.OnValueChanged.Remove(OnHighContrastToggle);
     }
 
     private new void Init()
@@ -177,11 +191,19 @@ public class SettingsView : BaseView
         if (musicButton != null) musicButton.IsOn = data.IsMusicOn;
         if (soundButton != null) soundButton.IsOn = data.IsSoundOn;
         if (vibrationButton != null) vibrationButton.IsOn = data.IsVibrationOn;
+        musicVolume?.SetValueWithoutNotify(data.MusicVolume / 100f);
+        soundVolume?.SetValueWithoutNotify(data.SoundVolume / 100f);
+        if (reducedMotionButton != null) reducedMotionButton.IsOn = data.IsReducedMotion;
+        if (highContrastButton != null) highContrastButton.IsOn = data.IsHighContrast;
     }
 
     private void OnMusicToggle(bool value) => Manager.AudioManager?.ToggleMusicMute(value);
     private void OnSoundToggle(bool value) => Manager.AudioManager?.ToggleSoundMute(value);
     private void OnVibrationToggle(bool value) => Manager.DataManager!.IsVibrationOn = value;
+    private static void OnMusicVolume(float value) => Manager.AudioManager?.SetMusicVolume((int)MathF.Round(value * 100));
+    private static void OnSoundVolume(float value) => Manager.AudioManager?.SetSoundVolume((int)MathF.Round(value * 100));
+    private static void OnReducedMotionToggle(bool value) => Motion.SetReduced(Manager.DataManager!, value);
+    private static void OnHighContrastToggle(bool value) => Manager.DataManager!.IsHighContrast = value;
 
     public void OnMusic() => Manager.AudioManager?.ToggleMusicMute(musicButton?.IsOn ?? false);
     public void OnSound() => Manager.AudioManager?.ToggleSoundMute(soundButton?.IsOn ?? false);

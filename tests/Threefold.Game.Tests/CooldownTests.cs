@@ -108,6 +108,62 @@ public class CooldownTests
         AssertUsable(game, "after the press");
     }
 
+    /// <summary>The three presses a player may make in vain, each by mouse and by its key.</summary>
+    public static TheoryData<string, bool> Denials => new()
+    {
+        { "undo with nothing to undo", false }, { "undo with nothing to undo", true },
+        { "a power-up while cooling down", false }, { "a power-up while cooling down", true },
+        { "hint with five in the bar", false }, { "hint with five in the bar", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Denials))]
+    public void A_denied_press_shakes_its_button_and_sounds_softly_and_changes_nothing(string press, bool byKey)
+    {
+        using var fx = Rig.Board("#####", "####");
+        using var game = Rig.Start();
+        var tiles = game.Icons("ABCDEFGHI");
+        Button button;
+        Key key;
+        switch (press)
+        {
+            case "undo with nothing to undo":
+                (button, key) = (game.UndoButton(), Key.U);
+                break;
+            case "a power-up while cooling down":
+                game.TapEach(tiles.Take(1));
+                game.Click(game.HintButton());
+                game.Advance(1);
+                (button, key) = (game.ReshapeButton(), Key.S);
+                break;
+            default:
+                game.TapEach(tiles.Take(5));
+                (button, key) = (game.HintButton(), Key.H);
+                break;
+        }
+        var counts = (game.Data().UNDO, game.Data().HINT, game.Data().RESHAPE);
+        var cooling = Overlay(button).Owner.ActiveSelf;
+        var fill = Overlay(button).FillAmount;
+        var shake = ((Pavo.UI.CustomButton)button).refusal!;
+        var shakes = shake.Restarts;
+        var heard = game.Sounds.Count;
+        using var events = new PowerEvents();
+
+        if (byKey) game.Press(key);
+        else game.Click(button);
+
+        Assert.Equal(shakes + 1, shake.Restarts);
+        Assert.Single(game.Sounds.Skip(heard), s => s.Clip == "denied");
+        Assert.DoesNotContain(game.Sounds.Skip(heard), s => s.Clip == "click");
+        Assert.Equal(0, events.Total);
+        Assert.Equal(counts, (game.Data().UNDO, game.Data().HINT, game.Data().RESHAPE));
+        // No cooldown starts, and one under way runs on, not filled again.
+        Assert.Equal(cooling, Overlay(button).Owner.ActiveSelf);
+        Assert.True(Overlay(button).FillAmount <= fill, "the cooldown started again");
+        game.Advance(0.5);
+        Assert.False(shake.Playing, "the shake did not stop by itself");
+    }
+
     [Fact]
     public void The_cooldown_stands_still_while_the_game_is_paused()
     {

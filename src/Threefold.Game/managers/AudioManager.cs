@@ -25,6 +25,7 @@ namespace Pavo.Managers
         /// clock, the bar one tile from full, and the result card's stars landing (one each).</summary>
         public AudioClip? blockedClip;
         public AudioClip? lockedClip;
+        public AudioClip? deniedClip;
         public AudioClip? starLostClip;
         public AudioClip? warningClip;
         public AudioClip[] starClips = [];

@@ -244,6 +244,9 @@ internal static class GamePlayScreen
         var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, null, onClick);
         // The draining overlay shows the cooldown; dimming the whole button as well hides it.
         button.DimWhenDisabled = false;
+        // A press it refuses (cooling down, nothing to act on) shakes it, in any time scale.
+        button.refusal = Ui.Shake(button.Owner, 0.3f, 0.1f);
+        button.refusal.Unscaled = true;
         var faceObj = button.Owner.FindChild("Face")!;
         Ui.Tinted(Ui.Picture(faceObj, "Icon", icon, (PowerW - 72) / 2, 14, 72, 72), Theme.Text);
         Ui.Text(faceObj, "Caption", 0, 86, PowerW, 46, caption, Theme.Small - 2, Theme.Text, bold: true);

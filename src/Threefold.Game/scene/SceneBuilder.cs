@@ -46,6 +46,7 @@ internal static class SceneBuilder
         audio.backgrounClip = SoundBank.Music;
         audio.blockedClip = SoundBank.Blocked;
         audio.lockedClip = SoundBank.Locked;
+        audio.deniedClip = SoundBank.Denied;
         audio.starLostClip = SoundBank.StarLost;
         audio.warningClip = SoundBank.Warning;
         audio.starClips = [SoundBank.StarLand(0), SoundBank.StarLand(1), SoundBank.StarLand(2)];

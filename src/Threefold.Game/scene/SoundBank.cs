@@ -29,6 +29,7 @@ internal static class SoundBank
         ["failed"] = 1.6f,
         ["blocked"] = 0.16f,
         ["locked"] = 0.22f,
+        ["denied"] = 0.24f,
         ["starlost"] = 0.4f,
         ["warning"] = 0.36f,
         ["star0"] = 0.7f,
@@ -51,6 +52,8 @@ internal static class SoundBank
     public static AudioClip Blocked => Get("blocked");
     /// <summary>A small rattle of a padlock: the tapped level is not open yet.</summary>
     public static AudioClip Locked => Get("locked");
+    /// <summary>Two soft falling notes: a press the game refuses (nothing to undo, a cooldown).</summary>
+    public static AudioClip Denied => Get("denied");
     /// <summary>A falling note: the clock took a star.</summary>
     public static AudioClip StarLost => Get("starlost");
     /// <summary>Two low notes: the bar is one tile from full.</summary>
@@ -158,6 +161,11 @@ internal static class SoundBank
                 Partial(data, 0.07f, 0.15f, 1620, 0.2f, 40, attack: 0.001f);
                 Partial(data, 0.07f, 0.15f, 2390, 0.1f, 50, attack: 0.001f);
                 Noise(data, 0, 0.03f, 0.05f, 150, 0.2f, 14);
+                return data;
+            case "denied":
+                // Quieter than the knock: the player did nothing wrong, there is just nothing to do.
+                Partial(data, 0, 0.1f, Frequency(64), 0.22f, 22, attack: 0.004f);
+                Partial(data, 0.1f, 0.14f, Frequency(59), 0.22f, 20, attack: 0.004f);
                 return data;
             case "starlost":
                 Partial(data, 0, 0.4f, 440, 0.4f, 7, attack: 0.005f, glide: 1.5f, glideTime: 0.3f);

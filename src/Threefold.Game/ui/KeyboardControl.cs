@@ -172,8 +172,9 @@ public sealed class KeyboardControl : Component, IFrameUpdate
                 return;
             }
         }
-        if (control is IPointerTarget { Clickable: true } target)
-            target.OnPointerClick(Camera.WorldToCanvas(control.Transform.WorldCenter));
+        // A switched-off button that answers refusals answers a key too.
+        if (control is IPointerTarget { Clickable: true } or CustomButton { refusal: not null, IsActiveAndEnabled: true })
+            ((IPointerTarget)control).OnPointerClick(Camera.WorldToCanvas(control.Transform.WorldCenter));
     }
 
     /// <summary>The focus moves on from a control that went away (a tile taken, a screen

@@ -78,7 +78,7 @@ public class GamePlayView : BaseView
         }
         Manager.GetManager<PowerUpManager>()?.PerformUndoOperation(done =>
         {
-            if (!done) return;
+            if (!done) { Refuse(undoPowerText); return; }
             data.UNDO--;
             SetUndoPowerUp();
         });
@@ -86,7 +86,12 @@ public class GamePlayView : BaseView
 
     public void OnHintPower()
     {
-        if (!InPlay || (resultBar != null && resultBar.GetBarLength() > 4)) return;
+        if (!InPlay) return;
+        if (resultBar != null && resultBar.GetBarLength() > 4)
+        {
+            Refuse(hintPowerText);
+            return;
+        }
         var data = Manager.DataManager!;
         if (data.HINT <= 0)
         {
@@ -95,7 +100,7 @@ public class GamePlayView : BaseView
         }
         Manager.GetManager<PowerUpManager>()?.PerformHintOperation(done =>
         {
-            if (!done) return;
+            if (!done) { Refuse(hintPowerText); return; }
             data.HINT--;
             SetHintPowerUp();
         });
@@ -113,7 +118,7 @@ public class GamePlayView : BaseView
         // Paid for only when it took effect, like the others.
         Manager.GetManager<PowerUpManager>()?.PerformReshapeOperation(done =>
         {
-            if (!done) return;
+            if (!done) { Refuse(reshapePowerText); return; }
             data.RESHAPE--;
             SetReshapePowerUp();
         });
@@ -181,6 +186,9 @@ public class GamePlayView : BaseView
         Globals.backFromGamePlay = true;
         Scenes.Load(Scenes.ActiveName);
     }
+
+    /// <summary>A power-up that had nothing to act on says so on its button (the count label's).</summary>
+    private static void Refuse(Label? count) => count?.Owner.GetComponentInParent<Pavo.UI.CustomButton>()?.Refuse();
 
     private void ShowAd(POWERUPS power)
     {

@@ -235,7 +235,7 @@ internal static class GamePlayScreen
         var gap = (Camera.ReferenceWidth - 3 * PowerW) / 4;
         view.undoPowerText = PowerButton(root, "UndoButton", gap, "Glyphs/undo", "Undo", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
         view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Glyphs/hint", "Hint", Theme.Accent, Theme.AccentDark, view.OnHintPower);
-        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Glyphs/reshape", "Shuffle", Theme.Mint, Theme.MintDark, view.OnReshapePower);
+        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Glyphs/reshape", "Reshape", Theme.Mint, Theme.MintDark, view.OnReshapePower);
     }
 
     /// <summary>A power button with its count badge and cooldown overlay; returns the count label.</summary>

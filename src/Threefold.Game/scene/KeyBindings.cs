@@ -19,7 +19,7 @@ internal static class KeyBindings
         ("Arrows", "move the focus ring"),
         ("Enter / Space", "tap the tile or button in focus"),
         ("Escape", "back, pause, resume, close"),
-        ("U / H / S / P", "undo, hint, shuffle, pause"),
+        ("U / H / S / P", "undo, hint, reshape, pause"),
         ("Up / Down", "choose a level on the map"),
         ("Left / Right", "turn the map's pages (also PgUp,"),
         ("", "PgDn and the wheel)"),

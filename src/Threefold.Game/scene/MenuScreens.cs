@@ -83,7 +83,7 @@ internal static class MenuScreens
             ("Icons/Fruits/01", "Tap a tile that nothing covers. It flies into the bar below the board."),
             ("Ui/sparkles", "Three equal tiles in the bar vanish together."),
             ("Ui/hourglass", "Clear the board before the clock runs out. Seven tiles in the bar and the level is lost."),
-            ("Ui/hint", "Stuck? Undo, Hint and Shuffle help you out."),
+            ("Ui/hint", "Stuck? Undo, Hint and Reshape help you out."),
         ];
         for (var i = 0; i < rows.Length; i++)
         {

@@ -52,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
     private bool _fullScreenAd;
     private Rectangle _notice;
     private int _quietFrames;
+    private readonly FadeOver _fade = new();
 
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform, Func<double> now)
     {
@@ -80,7 +81,7 @@ internal sealed class SceneRenderer : IDisposable
     public float RedrawnPixels { get; private set; }
 
     /// <summary>Work for screens to come is still to be done in quiet frames.</summary>
-    public bool HasWorkAhead => !_textures.HasSpare || !_fonts.UploadedAll;
+    public bool HasWorkAhead => !_textures.HasSpare || !_fonts.UploadedAll || !_fade.Prepared;
 
     /// <summary>Draws the next frame whole, as if nothing had been drawn before.</summary>
     public void RedrawAll() => _redrawAll = true;
@@ -98,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
             _kept.Forget();
             if (_frameTexture.Id != 0) Raylib.UnloadRenderTexture(_frameTexture);
             _frameTexture = default;
+            _fade.Forget();
             _remeasure = true;
             _redrawAll = true;
         }
@@ -105,16 +107,21 @@ internal sealed class SceneRenderer : IDisposable
         _kept.CheckStart(_height);
         // Made now rather than in the frame that first needs it, which is a new screen's.
         // One piece every few frames, so the pieces never pile up in one.
-        if (_quietFrames >= QuietFrames && (_textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
+        if (_quietFrames >= QuietFrames && (_fade.Prepare(_kept.Failed ? _frameTexture : null, _width, _height) || _textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
         if (_kept.Failed && _frameTexture.Id == 0)
         {
             _frameTexture = Raylib.LoadRenderTexture(_width, _height);
             _redrawAll = true;
         }
 
+        // A new screen: the picture of the old one, still in the window (or the kept texture), is
+        // taken before anything of the new one is drawn.
+        if (_fade.Begins(scene.Runtime.Fade) && !_kept.Probing && _frame > 1)
+            _fade.Take(_kept.Failed ? _frameTexture : null, _width, _height);
         Collect(scene);
         Overlays(ads);
-        if (_redrawAll || _kept.Probing) _damage.All();
+        // In the window itself the old picture lies over the frame: everything again until it has gone.
+        if (_redrawAll || _kept.Probing || (_fade.Showing && !_kept.Failed)) _damage.All();
         // The last probe's mark in the corner goes with the first frame that leaves it.
         else if (_probed) _damage.Add(new Rectangle(0, 0, 1, 1));
         _probed = _kept.Probing;
@@ -130,11 +137,15 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             CopyOut();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _fade.Draw(scene.Runtime.Fade.OldScreenOpacity);
+            Raylib.EndBlendMode();
         }
         else
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Repair(ads);
+            _fade.Draw(scene.Runtime.Fade.OldScreenOpacity);
             _kept.Mark();
             Raylib.EndBlendMode();
         }
@@ -348,5 +359,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_frameTexture.Id != 0) Raylib.UnloadRenderTexture(_frameTexture);
         _frameTexture = default;
+        _fade.Forget();
     }
 }

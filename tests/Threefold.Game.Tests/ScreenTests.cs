@@ -104,6 +104,42 @@ public class ScreenTests
         return obj.AddComponent<T>();
     }
 
+    /// <summary>Menu, categories, map and a level, each reached by a press made while the screen
+    /// before it is still fading in: each press lands, each screen is up in the frame of its
+    /// press, and the old picture is gone within the fade's 150 ms; cards only pop in.</summary>
+    [Fact]
+    public void A_press_during_a_screen_fade_lands_and_every_screen_shows_at_once()
+    {
+        using var fx = ScreenMoves.Levels(1, (30, 20, 10));
+        using var game = GameHarness.Start(new HarnessOptions { Preferences = ScreenMoves.InfoSeen() });
+        game.Frames(2);
+        var fade = game.Runtime.Fade;
+
+        void Next(Func<Component> press, Func<bool> shown, string what)
+        {
+            var starts = fade.Starts;
+            Assert.True(fade.Fading || starts == 0, $"no fade under the press for {what}");
+            game.Click(press());
+            Assert.True(shown(), $"{what} did not show in the frame of its press");
+            Assert.Equal(starts + 1, fade.Starts);
+            Assert.True(fade.Fading, $"{what} showed without a fade");
+        }
+
+        Next(() => game.ButtonOn(game.Get<MainMenuView>(), "PlayButton"), game.Shown<CategorySelectionView>, "the categories");
+        Assert.False(game.Shown<MainMenuView>());
+        Next(() => game.ButtonOn(game.Get<CategorySelectionView>(), "AnimalsButton"), game.Shown<LevelSelectionView>, "the map");
+        game.Frame();
+        Next(() => game.Get<ScrollViewScript>().Item(1)!, () => game.RunUntil(game.Shown<GamePlayView>, 1), "level 1");
+
+        // 150 ms after its start the old picture has gone; a card over the level does not fade.
+        game.Frames(8);
+        Assert.False(fade.Fading, "the fade outlasted 150 ms");
+        var starts = fade.Starts;
+        game.Click(game.ButtonOn(game.View(), "PauseButton"));
+        Assert.True(game.Shown<PauseView>());
+        Assert.Equal(starts, fade.Starts);
+    }
+
     [Fact]
     public void Two_screens_of_one_type_map_to_the_first_listed()
     {

@@ -36,6 +36,8 @@ public sealed class Runtime
     /// stay unborn; everything keeps its timing.</summary>
     public bool ReducedMotion { get; set; }
     public EventSystem Events { get; }
+    /// <summary>Screen changes, for the host's fade.</summary>
+    public ScreenFade Fade { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
     public IAdNetwork Ads { get; set; } = new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
@@ -57,6 +59,7 @@ public sealed class Runtime
         Random = new RandomSource(seed);
         Preferences = preferences;
         Events = new EventSystem(this);
+        Fade = new ScreenFade(Clock);
         Scene = new Scene("", this);
         _current = this;
     }
@@ -126,6 +129,7 @@ public sealed class Runtime
         {
             var name = _pendingLoad;
             _pendingLoad = null;
+            Fade.Start();
             LoadSceneNow(name);
         }
     }

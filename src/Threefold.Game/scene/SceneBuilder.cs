@@ -91,7 +91,12 @@ internal static class SceneBuilder
         views.Add(MenuScreens.BuildPause(screens));
         views.Add(MenuScreens.BuildOneMoreChance(screens));
         views.Add(SettingsScreen.Build(screens, settings));
-        foreach (var view in views) view.Owner.SetActive(false);
+        foreach (var view in views)
+        {
+            view.Owner.SetActive(false);
+            // The four screens fade in; the cards over them pop in instead.
+            view.isScreen = view is MainMenuView or CategorySelectionView or LevelSelectionView or GamePlayView;
+        }
         gamePlay.gamePlayeView = gamePlayView;
 
         popupManager.Popup = MenuScreens.BuildPopup(canvas);

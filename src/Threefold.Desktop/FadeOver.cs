@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Threefold.Engine;
+
+namespace Threefold.Desktop;
+
+/// <summary>
+/// The screen fade: a picture of the last frame, taken when a new screen shows, drawn over the
+/// new screen ever more faintly until it has gone. The picture comes from the window's buffer,
+/// which still holds the last frame where the renderer draws in place, or else from the
+/// texture that keeps the frame.
+/// </summary>
+internal sealed class FadeOver
+{
+    private RenderTexture2D _picture;
+    private int _seen;
+    private bool _taken;
+    private byte[] _pixels = [];
+    private bool _warming, _warmed;
+
+    /// <summary>A picture is taken and has not faded away yet.</summary>
+    public bool Showing => _taken && !_warming;
+
+    /// <summary>Whether a new screen change started since the last frame.</summary>
+    public bool Begins(ScreenFade fade)
+    {
+        if (fade.Starts == _seen) return false;
+        _seen = fade.Starts;
+        return fade.Fading;
+    }
+
+    public bool Prepared => _picture.Id != 0 && _warmed;
+
+    /// <summary>Work ahead, in quiet frames rather than in the frame of a change (which draws a
+    /// whole new screen): the picture's texture in one, and in the next a copy and an invisible
+    /// drawing of it, since a software renderer builds its code for a new kind of copy and
+    /// blend on first use (tens of milliseconds). True when there was work to do.</summary>
+    public bool Prepare(RenderTexture2D? kept, int width, int height)
+    {
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            Forget();
+            _picture = Raylib.LoadRenderTexture(width, height);
+            return true;
+        }
+        if (_warmed) return false;
+        _warmed = true;
+        Take(kept, width, height);
+        _warming = _taken;
+        return true;
+    }
+
+    /// <summary>Takes the last frame: from <paramref name="kept"/> when the frame lives in a
+    /// texture, else from the window's buffer, which still holds it.</summary>
+    public void Take(RenderTexture2D? kept, int width, int height)
+    {
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            Forget();
+            _picture = Raylib.LoadRenderTexture(width, height);
+        }
+        _warming = false;
+        Rlgl.DrawRenderBatchActive();
+        if (kept is { } frame)
+        {
+            Raylib.BeginTextureMode(_picture);
+            Copy(frame.Texture, width, height, Color.White);
+            Raylib.EndTextureMode();
+        }
+        else if (!CopyWindow(_picture.Texture, width, height))
+        {
+            return;
+        }
+        _taken = true;
+    }
+
+    /// <summary>Lays the picture over the frame just drawn; the last call, at opacity 0, lets it go.</summary>
+    public void Draw(float opacity)
+    {
+        if (!_taken) return;
+        if (_warming)
+        {
+            _warming = false;
+            opacity = 0;
+        }
+        else if (opacity <= 0)
+        {
+            _taken = false;
+            return;
+        }
+        var tex = _picture.Texture;
+        var a = (byte)Math.Clamp(opacity * 255 + 0.5f, 0, 255);
+        if (a == 0) _taken = false;
+        Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, a));
+    }
+
+    public void Forget()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
+        _taken = _warming = _warmed = false;
+    }
+
+    /// <summary>A texture copied as it is, blending off, so its alpha does not matter.</summary>
+    private static void Copy(Texture2D tex, int width, int height, Color tint)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static extern unsafe void GlReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+
+    /// <summary>The window's buffer into the texture, through memory: a software renderer copies
+    /// that in a few milliseconds, where its copy on the GPU first builds code for the window's
+    /// pixel format (40 ms). Only where the window keeps its frame, which is found out through
+    /// the same library (so never elsewhere).</summary>
+    private unsafe bool CopyWindow(Texture2D into, int width, int height)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (_pixels.Length != width * height * 4) _pixels = new byte[width * height * 4];
+        try
+        {
+            fixed (byte* p = _pixels)
+            {
+                GlReadPixels(0, 0, width, height, 0x1908 /* RGBA */, 0x1401 /* UNSIGNED_BYTE */, p);
+                Raylib.UpdateTexture(into, p);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

@@ -46,7 +46,7 @@ internal static class GamePlayScreen
     {
         var panel = Ui.Box(root, "DamagedLevel", 30, DamagedY, 1020, DamagedH, Theme.Card, Theme.PanelRadius, Theme.ShadowLarge, raycast: true).Owner;
         view.damagedLevelText = Ui.Text(panel, "Text", 40, 10, 660, DamagedH - 20, "", Theme.Small, Theme.Ink, bold: true, align: TextAlign.Left, wrap: true);
-        Ui.Button(panel, "LevelsButton", 720, (DamagedH - 150) / 2, 270, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnBackToMap, "Glyphs/home");
+        Ui.Button(panel, "LevelsButton", 720, (DamagedH - 150) / 2, 270, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnBackToMap, "Glyphs/levels");
         panel.SetActive(false);
         view.damagedLevel = panel;
     }

@@ -112,7 +112,7 @@ internal static class MenuScreens
         var card = Ui.OverlayCard(root, 760, 860, "Glyphs/pause", "Paused", view.OnAnimComplete, badge: Theme.Accent);
         Ui.Button(card, "ResumeButton", 130, 240, 500, 150, Theme.Mint, Theme.MintDark, "Resume", view.OnResumeGame, "Glyphs/play");
         Ui.Button(card, "RestartButton", 130, 430, 500, 150, Theme.Accent, Theme.AccentDark, "Restart", view.OnRestartLevel, "Glyphs/replay");
-        Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Glyphs/home");
+        Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Glyphs/levels");
         return view;
     }
 

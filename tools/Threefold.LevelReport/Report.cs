@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Pavo.Rules;
+using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -35,7 +36,7 @@ public static class Report
     public static int Run(Options options, string docs)
     {
         var levels = Enumerable.Range(options.FirstLevel, options.LastLevel - options.FirstLevel + 1).Select(LevelBoard.Load).ToList();
-        var times = Assets.Load<LevelTimeData>("Data/LevelTimeData");
+        var times = Assets.Load("Data/LevelTimeData", GameJson.Default.LevelTimeData);
         var jobs = new List<(LevelBoard Board, CATEGORY Set)>();
         foreach (var board in levels)
             foreach (var set in Options.Sets) jobs.Add((board, set));

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Threefold.Engine;
 
 /// <summary>
@@ -19,8 +21,18 @@ namespace Threefold.Engine;
 /// only for components whose <see cref="OnCreated"/> ran.</item>
 /// </list>
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>What the engine reaches by reflection on every component type: its constructors
+    /// (copies of a template), its fields (their authored values) and its methods (delayed calls
+    /// and routines by name). Named on this class, the trimmer keeps them on every type derived
+    /// from it.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     public SceneObject Owner { get; internal set; } = null!;

@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Threefold.Engine;
@@ -14,10 +14,6 @@ namespace Threefold.Engine;
 internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>> CopierCache = new();
-    private static readonly MethodInfo RedirectMethod = typeof(ObjectCopier).GetMethod(nameof(Redirect), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    private static readonly Dictionary<Type, Func<Component>> Factories = new();
     [ThreadStatic] private static Dictionary<object, object>? t_map;
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent)
@@ -43,24 +39,20 @@ internal static class ObjectCopier
         return root;
     }
 
-    /// <summary>Compiles the factories and field copies of the template's component types on a
-    /// background worker; a copy that needs one meanwhile waits for it or compiles it itself.</summary>
+    /// <summary>Finds the authored fields of the template's component types on a background
+    /// worker; a copy that needs them meanwhile waits for it or finds them itself.</summary>
     public static Task PrepareAhead(SceneObject template)
     {
-        var types = new HashSet<Type>();
-        Collect(template, types);
+        var samples = new Dictionary<Type, Component>();
+        Collect(template, samples);
         return Background.Run(() =>
         {
-            foreach (var type in types)
-            {
-                FactoryFor(type);
-                CopierFor(type);
-            }
+            foreach (var c in samples.Values) FieldsOf(c.GetType());
         });
 
-        static void Collect(SceneObject o, HashSet<Type> into)
+        static void Collect(SceneObject o, Dictionary<Type, Component> into)
         {
-            foreach (var c in o.ComponentList) into.Add(c.GetType());
+            foreach (var c in o.ComponentList) into.TryAdd(c.GetType(), c);
             foreach (var child in o.ChildList) Collect(child, into);
         }
     }
@@ -75,7 +67,8 @@ internal static class ObjectCopier
         map[src.Transform] = dst.Transform;
         foreach (var c in src.ComponentList)
         {
-            var copy = FactoryFor(c.GetType())();
+            // Component's own annotation keeps every component type's constructors.
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.Enabled = c.Enabled;
             dst.AddComponent(copy);
             map[c] = copy;
@@ -88,56 +81,16 @@ internal static class ObjectCopier
         return dst;
     }
 
-    private static Func<Component> FactoryFor(Type type)
-    {
-        lock (Factories)
-        {
-            if (Factories.TryGetValue(type, out var make)) return make;
-            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                       ?? throw new MissingMethodException(type.FullName, ".ctor");
-            make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
-            Factories[type] = make;
-            return make;
-        }
-    }
-
+    /// <summary>Plain values are copied as they are, references go through <see cref="Redirect"/>.</summary>
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        CopierFor(src.GetType())(src, dst, map);
-        if (src is ICopyHook hook) hook.AfterCopy(dst, o => Redirect(o, map));
-    }
-
-    /// <summary>A compiled copy of one type's authored fields: plain values are assigned
-    /// directly, references go through <see cref="Redirect"/>. Tiles are copied by the hundred
-    /// at every board build, so reflection per field would show.</summary>
-    private static Action<Component, Component, Dictionary<object, object>> CopierFor(Type type)
-    {
-        lock (CopierCache)
+        foreach (var f in FieldsOf(src.GetType()))
         {
-            if (CopierCache.TryGetValue(type, out var cached)) return cached;
-            var src = Expression.Parameter(typeof(Component), "src");
-            var dst = Expression.Parameter(typeof(Component), "dst");
-            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-            var typedSrc = Expression.Variable(type, "s");
-            var typedDst = Expression.Variable(type, "d");
-            var body = new List<Expression>
-            {
-                Expression.Assign(typedSrc, Expression.Convert(src, type)),
-                Expression.Assign(typedDst, Expression.Convert(dst, type)),
-            };
-            foreach (var f in FieldsOf(type))
-            {
-                Expression value = Expression.Field(typedSrc, f);
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-                    value = Expression.Convert(Expression.Call(RedirectMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
-                body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
-            }
-            var lambda = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
-                Expression.Block([typedSrc, typedDst], body), src, dst, map);
-            cached = lambda.Compile();
-            CopierCache[type] = cached;
-            return cached;
+            var value = f.GetValue(src);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) value = Redirect(value, map);
+            f.SetValue(dst, value);
         }
+        if (src is ICopyHook hook) hook.AfterCopy(dst, o => Redirect(o, map));
     }
 
     private static object? Redirect(object? value, Dictionary<object, object> map)
@@ -156,13 +109,13 @@ internal static class ObjectCopier
             {
                 var elementType = array.GetType().GetElementType()!;
                 if (elementType.IsValueType) return array.Clone();
-                var copy = Array.CreateInstance(elementType, array.Length);
+                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (var i = 0; i < array.Length; i++) copy.SetValue(Redirect(array.GetValue(i), map), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                var copy = (IList)NewList(value.GetType());
                 foreach (var item in list) copy.Add(Redirect(item, map));
                 return copy;
             }
@@ -187,7 +140,18 @@ internal static class ObjectCopier
         return result;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    // A template's list was made by its field's initialiser, so its type's parameterless
+    // constructor is in the program.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The list's own constructor built the template's list.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list's own constructor built the template's list.")]
+    private static object NewList(Type type) => Activator.CreateInstance(type)!;
+
+    // Component's annotation keeps the fields of every class derived from it, so each class met
+    // on the way up to it keeps them too; the walk's base classes only lose the annotation's
+    // name, not the fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from the annotated Component.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from the annotated Component.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (FieldCache)
         {

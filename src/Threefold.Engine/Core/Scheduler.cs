@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Threefold.Engine;
@@ -77,7 +78,11 @@ public sealed class Scheduler
         return After(seconds, () => method.Invoke(component, null), component);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    // Component's annotation keeps the methods of every class derived from it, the base classes
+    // met on the way up included.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from the annotated Component.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from the annotated Component.")]
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         for (var t = type; t != null; t = t.BaseType)
         {

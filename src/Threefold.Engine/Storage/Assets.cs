@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Threefold.Engine;
 
@@ -10,14 +11,6 @@ namespace Threefold.Engine;
 /// </summary>
 public sealed class AssetStore
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private readonly Logger _log;
 
     /// <summary>The folder shipped beside the program.</summary>
@@ -34,9 +27,10 @@ public sealed class AssetStore
     public string FullPath(string resourcePath, string extension) =>
         Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + extension);
 
-    /// <summary>Loads a JSON record; null when the file is missing or damaged. A record the game
+    /// <summary>Loads a JSON record with the reader made for its type at build time
+    /// (<paramref name="type"/>); null when the file is missing or damaged. A record the game
     /// cannot do without (<paramref name="required"/>) that is missing is reported as well.</summary>
-    public T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class
+    public T? Load<T>(string resourcePath, JsonTypeInfo<T> type, Func<T, string?>? validate = null, bool required = false) where T : class
     {
         var file = FullPath(resourcePath, ".json");
         if (!File.Exists(file))
@@ -46,7 +40,7 @@ public sealed class AssetStore
         }
         try
         {
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options);
+            var value = JsonSerializer.Deserialize(File.ReadAllText(file), type);
             if (value == null) throw new JsonException("empty document");
             var problem = validate?.Invoke(value);
             if (problem != null) throw new JsonException(problem);
@@ -88,8 +82,8 @@ public static class Assets
     public static string Root => Store.Root;
     public static string FullPath(string resourcePath, string extension) => Store.FullPath(resourcePath, extension);
 
-    public static T? Load<T>(string resourcePath, Func<T, string?>? validate = null, bool required = false) where T : class =>
-        Store.Load(resourcePath, validate, required);
+    public static T? Load<T>(string resourcePath, JsonTypeInfo<T> type, Func<T, string?>? validate = null, bool required = false) where T : class =>
+        Store.Load(resourcePath, type, validate, required);
 
     public static string? Text(string resourcePath, string extension = ".txt") => Store.Text(resourcePath, extension);
     public static Sprite Sprite(string resourcePath) => Store.Sprite(resourcePath);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pavo.Rules;
+using Pavo.SceneSetup;
 using Pavo.Scriptables;
 using Threefold.Engine;
 
@@ -89,7 +90,7 @@ namespace Pavo.Managers
                 var cols = level0Cols - i;
                 var rows = gridRows - i;
                 // Upper layers are optional; a level has at least its bottom one.
-                layouts[i] = assets.Load<LevelGrid>(path, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
+                layouts[i] = assets.Load(path, GameJson.Default.LevelGrid, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
             }
             return layouts;
         }

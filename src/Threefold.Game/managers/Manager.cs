@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Threefold.Engine;
 
@@ -59,6 +60,10 @@ public abstract class Manager : Component
 
     /// <summary>Empties every cached static reference of type <paramref name="compareType"/> that
     /// <paramref name="type"/> or one of its base classes declares.</summary>
+    // Component's annotation keeps the fields of every class derived from it, so the base
+    // classes met on the way up keep theirs too.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from the annotated Component.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from the annotated Component.")]
     private static void ClearAllStaticReferences(Type type, Type compareType)
     {
         for (var t = type; t != null; t = t.BaseType)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pavo.SceneSetup;
 using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;
@@ -26,7 +27,7 @@ namespace Pavo.Rules
         public static List<LevelGrid?> LoadGrids(int level)
         {
             var grids = new List<LevelGrid?>(4);
-            for (var k = 0; k < 4; k++) grids.Add(Assets.Load<LevelGrid>(GridPath(level, k), g => g.Problem()));
+            for (var k = 0; k < 4; k++) grids.Add(Assets.Load(GridPath(level, k), GameJson.Default.LevelGrid, g => g.Problem()));
             return grids;
         }
     }

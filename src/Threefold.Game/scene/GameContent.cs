@@ -38,7 +38,7 @@ public sealed class GameContent
     /// without an entry.</summary>
     private static LevelTimeData? LoadStarTimes(AssetStore assets, Logger log)
     {
-        var table = assets.Load<LevelTimeData>("Data/LevelTimeData", required: true);
+        var table = assets.Load("Data/LevelTimeData", GameJson.Default.LevelTimeData, required: true);
         if (table == null) return null;
         table.star3Time ??= new Dictionary<int, LevelDataConfig>();
         foreach (var (level, t) in table.star3Time.ToList())
@@ -63,7 +63,7 @@ public sealed class GameContent
                     numbers.Add(n);
         numbers.Sort();
         for (var i = numbers.Count - 1; i >= 0; i--)
-            if (assets.Load<LevelGrid>(LevelBoards.GridPath(numbers[i], 0), g => g.Problem()) != null) return numbers[i];
+            if (assets.Load(LevelBoards.GridPath(numbers[i], 0), GameJson.Default.LevelGrid, g => g.Problem()) != null) return numbers[i];
         return 0;
     }
 }

@@ -37,7 +37,7 @@ public sealed class GameSettings
     /// <summary>The settings of a resource folder, checked (once per game: <see cref="GameContent"/>).</summary>
     internal static GameSettings Read(AssetStore assets, Logger log)
     {
-        var settings = assets.Load<GameSettings>("settings", required: true) ?? new GameSettings();
+        var settings = assets.Load("settings", GameJson.Default.GameSettings, required: true) ?? new GameSettings();
         settings.Check(log);
         return settings;
     }

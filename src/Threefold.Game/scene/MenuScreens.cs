@@ -53,7 +53,7 @@ internal static class MenuScreens
         Ui.Text(root, "Subtitle", 0, 280, 1080, 70, "Every set plays the same levels", Theme.Body, Theme.TextSoft);
         var names = SceneBuilder.CategoryNames;
         // From the level report; a missing file only leaves the word out.
-        var difficulty = Assets.Load<SetDifficulty>("Data/SetDifficulty");
+        var difficulty = Assets.Load("Data/SetDifficulty", GameJson.Default.SetDifficulty);
         const float w = 300, h = 330, gap = 36;
         var x0 = (Camera.ReferenceWidth - 3 * w - 2 * gap) / 2;
         for (var i = 0; i < names.Length; i++)

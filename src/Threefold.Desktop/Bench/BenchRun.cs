@@ -134,8 +134,7 @@ internal sealed class BenchRun : IFrameObserver
         _last += BenchScreens.TakeOwnTicks();
         if (_done == 0)
         {
-            Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench: first frame after {0:0} ms in the process",
-                (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
+            BenchFigures.FirstFrame();
             _tour.Add(("menu", 0, 0));
             Console.Out.WriteLine("bench-renderer: " + GlRenderer());
             // The benchmark's own lines are no part of the next frame.
@@ -175,7 +174,7 @@ internal sealed class BenchRun : IFrameObserver
         }
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / n;
         var steady = _times.AsSpan(WarmUpFrames, n).ToArray();
-        var (mean, p95) = Stats(steady);
+        var (mean, p95) = BenchFigures.Stats(steady);
         var quads = (double)(DrawStats.Quads - _quadStart) / n;
         var switches = (double)(DrawStats.TextureSwitches - _switchStart) / n;
         var window = (double)Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight();
@@ -194,7 +193,9 @@ internal sealed class BenchRun : IFrameObserver
         Console.Out.WriteLine(string.Format(inv, "  worst of frames 1 to {0}: {1:0.000} ms; worst steady frame {2:0.000} ms", FirstFrames, start, worstSteady));
 
         var json = new StringBuilder();
-        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000},\"start\":{start:0.0000},\"max\":{worstSteady:0.0000}");
+        var (rss, peak) = BenchFigures.Resident();
+        Console.Out.WriteLine(string.Format(inv, "  resident memory {0:0.0} MB at the end, {1:0.0} MB at most", rss, peak));
+        json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000},\"start\":{start:0.0000},\"max\":{worstSteady:0.0000},\"rss\":{rss:0.0},\"peak\":{peak:0.0}");
         if (IsTour)
         {
             json.Append(",\"first\":{");
@@ -208,9 +209,35 @@ internal sealed class BenchRun : IFrameObserver
                 json.Append(inv, $"{(i > 0 ? "," : "")}\"{name}\":{worst:0.0000}");
             }
             json.Append('}');
+            // Every frame after the first counts, work done ahead in quiet frames included: the
+            // slowest few, each with the step it fell in.
+            json.Append(",\"slowest\":[");
+            var order = new int[Math.Max(0, _done - 1)];
+            for (var f = 1; f < _done; f++) order[f - 1] = f;
+            Array.Sort(order, (x, y) => _times[y].CompareTo(_times[x]));
+            for (var i = 0; i < Math.Min(SlowestFrames, order.Length); i++)
+            {
+                var f = order[i];
+                var at = StepAt(f);
+                Console.Out.WriteLine(string.Format(inv, "  slow frame {0}: {1:0.000} ms, {2} frames into {3}", f, _times[f], f - at.From, at.Name));
+                json.Append(inv, $"{(i > 0 ? "," : "")}{{\"ms\":{_times[f]:0.0000},\"at\":\"{at.Name}\",\"frame\":{f - at.From}}}");
+            }
+            json.Append(']');
         }
         json.Append('}');
         Console.Out.WriteLine("bench-json: " + json);
+    }
+
+    /// <summary>How many of a tour's slowest frames it names.</summary>
+    private const int SlowestFrames = 5;
+
+    /// <summary>The tour's step that frame <paramref name="f"/> fell in (from its action on).</summary>
+    private (string Name, int From) StepAt(int f)
+    {
+        var at = _tour[0];
+        foreach (var step in _tour)
+            if (step.From <= f) at = step;
+        return (at.Name, at.From);
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -232,13 +259,4 @@ internal sealed class BenchRun : IFrameObserver
     /// <summary>A frame cap for a tour: it ends by itself once every screen was shown.</summary>
     public const int TourFrames = 500_000;
 
-    private static (double Mean, double P95) Stats(double[] values)
-    {
-        Array.Sort(values);
-        var mean = 0.0;
-        foreach (var v in values) mean += v;
-        mean /= Math.Max(1, values.Length);
-        var p95 = values.Length == 0 ? 0 : values[Math.Min(values.Length - 1, (int)Math.Ceiling(values.Length * 0.95) - 1)];
-        return (mean, p95);
-    }
 }

@@ -2,7 +2,7 @@ namespace Threefold.Engine;
 
 /// <summary>Game time: a global scale, scaled and unscaled frame time, and fixed steps of
 /// <see cref="FixedStep"/> seconds of scaled time taken from an accumulator.</summary>
-public sealed class Clock
+public sealed class Clock : ISchedulerClock
 {
     public const float FixedStep = 0.02f;
     /// <summary>A long stall is not replayed as hundreds of fixed steps.</summary>
@@ -24,6 +24,9 @@ public sealed class Clock
     public double UnscaledTime { get; private set; }
     public long Frame { get; private set; }
     public bool InFixedStep { get; private set; }
+
+    bool ISchedulerClock.HoldsRoutines => _scale <= 0;
+    bool ISchedulerClock.HoldsCalls => false;
 
     internal void BeginFrame(float unscaledDelta)
     {

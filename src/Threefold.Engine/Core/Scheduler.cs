@@ -31,6 +31,17 @@ public sealed class DelayedCall
     public void Cancel() => IsPending = false;
 }
 
+/// <summary>The time a scheduler keeps: the engine's game time, or a clock of the game's own
+/// that can stand still.</summary>
+public interface ISchedulerClock
+{
+    double Time { get; }
+    /// <summary>Routines wait while this is true.</summary>
+    bool HoldsRoutines { get; }
+    /// <summary>Delayed calls wait while this is true, even those already due.</summary>
+    bool HoldsCalls { get; }
+}
+
 /// <summary>
 /// Delayed calls and routines, all in game time: nothing here moves while the time scale is 0.
 /// Routines step once per frame while the time scale is above 0. A delayed call owned by a
@@ -40,7 +51,7 @@ public sealed class DelayedCall
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly Clock _clock;
+    private readonly ISchedulerClock _clock;
     private readonly List<DelayedCall> _calls = new();
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _dueBuffer = new();
@@ -49,7 +60,9 @@ public sealed class Scheduler
     private readonly List<(Action Work, Component? Owner)> _posted = new();
     private readonly List<(Action Work, Component? Owner)> _postedRunning = new();
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    /// <summary>A scheduler on its own clock (the engine has one on game time; the game keeps
+    /// another on each attempt's clock, run from its own frame update).</summary>
+    public Scheduler(ISchedulerClock clock) => _clock = clock;
 
     public int PendingCalls => _calls.Count;
     public int RunningRoutines => _routines.Count;
@@ -121,7 +134,8 @@ public sealed class Scheduler
         foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
     }
 
-    internal void Clear()
+    /// <summary>Drops every call and routine.</summary>
+    public void Clear()
     {
         foreach (var c in _calls) c.IsPending = false;
         foreach (var r in _routines) r.IsRunning = false;
@@ -129,8 +143,9 @@ public sealed class Scheduler
         _routines.Clear();
     }
 
-    internal void RunDueCalls()
+    public void RunDueCalls()
     {
+        if (_clock.HoldsCalls) return;
         // Calls that fall due in this pass run in due order; calls scheduled by them with no
         // delay run in the same pass.
         for (var guard = 0; guard < 1000; guard++)
@@ -176,7 +191,7 @@ public sealed class Scheduler
     internal void RunRoutines()
     {
         // Routines run in game time: a paused game holds them where they are.
-        if (_routines.Count == 0 || _clock.TimeScale <= 0) return;
+        if (_routines.Count == 0 || _clock.HoldsRoutines) return;
         if (_routineBuffer.Length < _routines.Count) _routineBuffer = new Routine[_routines.Count * 2];
         var n = _routines.Count;
         _routines.CopyTo(_routineBuffer);

@@ -20,16 +20,6 @@ namespace Pavo.GamePlay
     [Flags]
     public enum AttemptHold { None = 0, Popup = 1, Pause = 2 }
 
-    /// <summary>A call that an attempt runs once its clock reaches the time.</summary>
-    public sealed class AttemptCall
-    {
-        internal double Due;
-        internal long Order;
-        internal Action Action = null!;
-        public bool IsPending { get; internal set; } = true;
-        public void Cancel() => IsPending = false;
-    }
-
     /// <summary>
     /// One attempt at a level, from its start (the level shown, a replay) to its one ending.
     /// The work it has under way (tiles flying to the bar, sets waiting for removal, the delayed
@@ -39,11 +29,9 @@ namespace Pavo.GamePlay
     /// chance lets the work go on, and an attempt that ends while it waits keeps its clock stopped
     /// for good, so that work never finishes. A new attempt drops whatever the old one left.
     /// </summary>
-    public sealed class Attempt
+    public sealed class Attempt : ISchedulerClock
     {
-        private readonly List<AttemptCall> m_calls = new();
-        private readonly List<AttemptCall> m_due = new();
-        private long m_order;
+        private readonly Scheduler m_calls;
         private double m_stoppedAt;
         private double m_lostTime;
         private bool m_stopped;
@@ -71,7 +59,17 @@ namespace Pavo.GamePlay
         /// <summary>The attempt's clock, in seconds of game time.</summary>
         public double Now => m_stopped ? m_stoppedAt : GameClock.Time - m_lostTime;
 
-        public int PendingCalls => m_calls.Count;
+        public int PendingCalls => m_calls.PendingCalls;
+
+        public Attempt() => m_calls = new Scheduler(this);
+
+        double ISchedulerClock.Time => Now;
+        bool ISchedulerClock.HoldsRoutines => m_stopped;
+
+        // The clock stops when the attempt starts to wait, but calls fall due up to that very
+        // moment: one that comes due in the frame the wait began (a tile that fills the bar
+        // as the time runs out) waits too, rather than ending the attempt under the choice.
+        bool ISchedulerClock.HoldsCalls => IsAwaitingSecondChance || Held;
 
         private bool ClockShouldRun => !Held && Phase switch
         {
@@ -83,7 +81,6 @@ namespace Pavo.GamePlay
         /// <summary>A fresh attempt: in play, and nothing of the last one left to run.</summary>
         public void Begin()
         {
-            foreach (var call in m_calls) call.IsPending = false;
             m_calls.Clear();
             Phase = AttemptPhase.Playing;
             Ending = AttemptEnd.None;
@@ -92,12 +89,8 @@ namespace Pavo.GamePlay
             Settle();
         }
 
-        public AttemptCall After(float seconds, Action action)
-        {
-            var call = new AttemptCall { Due = Now + Math.Max(0, seconds), Order = m_order++, Action = action };
-            m_calls.Add(call);
-            return call;
-        }
+        /// <summary>Runs <paramref name="action"/> once the attempt's clock has gone on <paramref name="seconds"/>.</summary>
+        public DelayedCall After(float seconds, Action action) => m_calls.After(seconds, action);
 
         /// <summary>The time ran out with a video ready: everything waits for the player.</summary>
         public bool OfferSecondChance() => Move(AttemptPhase.Playing, AttemptPhase.SecondChance);
@@ -142,38 +135,9 @@ namespace Pavo.GamePlay
             Settle();
         }
 
-        /// <summary>Runs the calls that are due, in the order of their times (once a frame).</summary>
-        public void RunDueCalls()
-        {
-            // The clock stops when the attempt starts to wait, but calls fall due up to that very
-            // moment: one that comes due in the frame the wait began (a tile that fills the bar
-            // as the time runs out) waits too, rather than ending the attempt under the choice.
-            if (IsAwaitingSecondChance || Held) return;
-            for (var guard = 0; guard < 100 && m_calls.Count > 0; guard++)
-            {
-                var now = Now + 1e-6;
-                m_due.Clear();
-                for (var i = m_calls.Count - 1; i >= 0; i--)
-                {
-                    var call = m_calls[i];
-                    if (!call.IsPending) m_calls.RemoveAt(i);
-                    else if (call.Due <= now)
-                    {
-                        m_due.Add(call);
-                        m_calls.RemoveAt(i);
-                    }
-                }
-                if (m_due.Count == 0) return;
-                m_due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-                foreach (var call in m_due)
-                {
-                    // A call may end or restart the attempt; what it cancelled does not run.
-                    if (!call.IsPending) continue;
-                    call.IsPending = false;
-                    call.Action();
-                }
-            }
-        }
+        /// <summary>Runs the calls that are due, in the order of their times (once a frame). A call
+        /// may end or restart the attempt; what it cancelled does not run.</summary>
+        public void RunDueCalls() => m_calls.RunDueCalls();
 
         private bool Move(AttemptPhase from, AttemptPhase to)
         {

@@ -14,8 +14,8 @@ namespace Pavo.GamePlay
     }
 
     /// <summary>
-    /// One tile: its icon, its button, the shade shown while it is covered, and which tiles cover
-    /// it and which cells it covers.
+    /// One tile: its icon, its button and the shade shown while it is covered. Which tiles cover
+    /// it and which cells it covers are the rules model's; the presenter locks and frees it.
     /// </summary>
     public class CellItem : Component
     {
@@ -25,8 +25,6 @@ namespace Pavo.GamePlay
         private bool m_IsLocked;
         private Button? m_Button;
         private Pavo.UI.TileLook? m_Look;
-        private List<int> m_UpperTileIds = new();
-        private List<int> m_LowerTileIds = new();
         private int m_gridLevel;
         private int m_cellItemId;
         private int m_GridCellNumber;
@@ -68,12 +66,6 @@ namespace Pavo.GamePlay
             if (cellIcon != null) cellIcon.Sprite = Manager.GridManager!.GetCellItem(CellItemId);
         }
 
-        public void LockItem(int cellId)
-        {
-            LockItem();
-            m_UpperTileIds.Add(cellId);
-        }
-
         public void LockItem()
         {
             m_IsLocked = true;
@@ -88,12 +80,6 @@ namespace Pavo.GamePlay
             if (m_Button != null) m_Button.Interactable = true;
             mask?.SetActive(false);
             m_Look?.SetCovered(false);
-        }
-
-        public void RemoveUpperTile(int cellNumber)
-        {
-            if (m_UpperTileIds.Count > 0) m_UpperTileIds.Remove(cellNumber);
-            if (m_UpperTileIds.Count == 0) UnLoackItem();
         }
 
         public void ResetTile()
@@ -118,17 +104,36 @@ namespace Pavo.GamePlay
             OnClickItem();
         }
 
+        /// <summary>Another icon set by hand: the model's and the one shown.</summary>
         public void UpdateCell(Cell cell, List<int> upperTileIds, List<int> lowerTileIds)
         {
-            CellItemId = cell.cellItemId;
             var gamePlay = Manager.GamePlayManager;
             if (gamePlay != null && gamePlay.IsInPlay(this)) gamePlay.Play!.SetIcon(TileIndex, cell.cellItemId);
+            ShowIcon(cell.cellItemId);
+        }
+
+        /// <summary>Shows the icon the model gave this tile (a reshape).</summary>
+        public void ShowIcon(int id)
+        {
+            CellItemId = id;
             RefreshIcon();
         }
 
-        public List<int> GetUpperTileIds() => m_UpperTileIds;
-        public List<int> GetLowerTileIds() => m_LowerTileIds;
-        public void SetLowerTileIDs(List<int> ids) => m_LowerTileIds = ids;
+        /// <summary>The cell numbers of the tiles on the board that cover this one, as the model has them.</summary>
+        public List<int> GetUpperTileIds()
+        {
+            var list = new List<int>();
+            if (Manager.GamePlayManager is not { } gamePlay || !gamePlay.IsInPlay(this)) return list;
+            var play = gamePlay.Play!;
+            foreach (var a in play.Shape.Above(TileIndex))
+                if (play.IsOnBoard(a)) list.Add(play.Shape.Spot(a).CellNumber);
+            return list;
+        }
+
+        /// <summary>The cell numbers of the layer below that this tile lies on (its two-by-two
+        /// block, whether or not they hold a tile); empty on the bottom layer.</summary>
+        public List<int> GetLowerTileIds() =>
+            Manager.GamePlayManager is { } gamePlay && gamePlay.IsInPlay(this) ? [.. gamePlay.Play!.Shape.LowerCellNumbers(TileIndex)] : [];
 
         public void OnClickItem()
         {

@@ -6,9 +6,10 @@ using Threefold.Engine;
 namespace Pavo.GamePlay;
 
 /// <summary>
-/// The seven-slot bar. Equal tiles stand together; a third equal tile takes the set out of the
-/// bar list at once, and the set vanishes with its effect a moment after the tile lands. Seven
-/// tiles in the bar at a landing lose the level; clearing every tile of the board wins it.
+/// The seven-slot bar on screen. It shows the model's bar: equal tiles stand together; a third
+/// equal tile takes the set out of the bar list at once, and the set vanishes with its effect a
+/// moment after the tile lands. The model decides the ending at the bar's steps: seven tiles in
+/// the bar at a landing lose the level, and the removal of the last set wins it.
 /// </summary>
 public class ResultBar : Component, IFrameUpdate
 {
@@ -31,7 +32,7 @@ public class ResultBar : Component, IFrameUpdate
     // Work under way for the current attempt, on the attempt's clock: it waits while the attempt
     // waits, and a replay cancels all of it, so nothing of an earlier attempt touches the new one.
     private readonly List<Flight> m_flights = new();
-    private readonly List<AttemptCall> m_scheduled = new();
+    private readonly List<DelayedCall> m_scheduled = new();
     private readonly List<CellItem> m_refused = new();
 
     /// <summary>A tile on its way into the bar. Its place in the row is held by an empty object
@@ -46,7 +47,8 @@ public class ResultBar : Component, IFrameUpdate
         public double Start;
         public bool CompletesSet;
         public List<CellItem>? Set;
-        public AttemptCall? Arrival;
+        public int[]? SetTiles;
+        public DelayedCall? Arrival;
     }
 
     public int MatchCount => m_MathcCountr;
@@ -54,8 +56,6 @@ public class ResultBar : Component, IFrameUpdate
     public IReadOnlyList<CellItem> PendingItems => m_barItems;
     public bool IsFlying(CellItem item) => FlightOf(item) != null;
 
-    /// <summary>True while the tile belongs to a completed set that waits for its removal.</summary>
-    public bool IsPendingRemoval(CellItem item) => m_barItems.Contains(item);
 
     /// <summary>The row the tiles stand in.</summary>
     private SceneObject Row => m_layoutGroup?.Owner ?? Owner;
@@ -67,47 +67,30 @@ public class ResultBar : Component, IFrameUpdate
         m_layoutGroup = GetComponent<HorizontalLayout>();
         m_currentItems = new List<CellItem>();
         m_barItems = new List<CellItem>();
-        GamePlayManager.onItemSelected += GamePlayView_OnItemSelected;
         GamePlayManager.onReplay += GamePlayManager_OnReplay;
-        PowerUpManager.onUndoItem += PowerUpManagerOnOnUndoItem;
     }
 
-    protected override void OnDisabled()
-    {
-        GamePlayManager.onItemSelected -= GamePlayView_OnItemSelected;
-        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
-        PowerUpManager.onUndoItem -= PowerUpManagerOnOnUndoItem;
-    }
+    protected override void OnDisabled() => GamePlayManager.onReplay -= GamePlayManager_OnReplay;
 
     public int GetBarLength() => m_currentItems.Count;
 
-    private void GamePlayView_OnItemSelected(CellItem item) => UpdateBar(item);
-
-    /// <summary>Shows what the model made of the tile's selection: its place in the bar, the set
-    /// it completed, or a refusal by a full bar.</summary>
-    public void UpdateBar(CellItem item)
+    /// <summary>Shows what the model made of the tile's selection (the presenter's call): its
+    /// place in the bar, the set it completed, or a refusal by a full bar.</summary>
+    public void ShowTaken(CellItem item, Rules.TapResult result)
     {
-        var gamePlay = Manager.GamePlayManager!;
-        var tap = gamePlay.LastSelection;
-        if (!gamePlay.IsInPlay(item) || tap.Tile != item.TileIndex) return;
-        SetItemInBar(item, tap.BarIndex, tap.Set);
-    }
-
-    private void SetItemInBar(CellItem item, int siblingIndex, int[]? completed)
-    {
-        if (siblingIndex < 0)
+        if (!result.Taken)
         {
             m_refused.Add(item);
             return;
         }
-        var gamePlay = Manager.GamePlayManager!;
         MirrorBar();
+        var completed = result.Set;
         List<CellItem>? set = null;
         if (completed != null)
         {
             set = new List<CellItem>(3);
-            foreach (var t in completed) set.Add(gamePlay.TileView(t));
-            m_barItems.AddRange(set);
+            foreach (var t in completed) set.Add(Manager.GamePlayManager!.TileView(t));
+            MirrorPending();
         }
 
         var completes = set != null;
@@ -119,6 +102,7 @@ public class ResultBar : Component, IFrameUpdate
             Start = CurrentAttempt?.Now ?? 0,
             CompletesSet = completes,
             Set = completes ? set : null,
+            SetTiles = completed,
         };
         flight.Place = MakePlace(item, RowIndexFor(item, flight.Set));
         m_flights.Add(flight);
@@ -164,6 +148,16 @@ public class ResultBar : Component, IFrameUpdate
         foreach (var t in gamePlay.Play.BarTiles) m_currentItems.Add(gamePlay.TileView(t));
     }
 
+    /// <summary>The pending list is the model's sets that wait for their removal, tile for tile.</summary>
+    private void MirrorPending()
+    {
+        var gamePlay = Manager.GamePlayManager!;
+        m_barItems.Clear();
+        if (gamePlay.Play == null) return;
+        foreach (var set in gamePlay.Play.WaitingSets)
+            foreach (var t in set) m_barItems.Add(gamePlay.TileView(t));
+    }
+
     private void Arrive(Flight flight)
     {
         m_flights.Remove(flight);
@@ -190,32 +184,37 @@ public class ResultBar : Component, IFrameUpdate
                 particleSystem.Play();
             }
             var set = flight.Set!;
-            Schedule(RemovalDelay, () => RemoveMatchedPattern(set));
+            var tiles = flight.SetTiles!;
+            Schedule(RemovalDelay, () => RemoveMatchedPattern(set, tiles));
         }
-        if (m_currentItems.Count >= Capacity) LevelComplete(false);
+        // The model decides whether this landing, in a full bar, loses the level.
+        if (Manager.GamePlayManager!.Play?.Land() == Rules.PlayOutcome.Lost) LevelComplete(false);
     }
 
-    private void RemoveMatchedPattern(List<CellItem> set)
+    /// <summary>The removal step: the set leaves the screen, and the model takes it off the undo
+    /// list and says whether that cleared the board.</summary>
+    private void RemoveMatchedPattern(List<CellItem> set, int[] tiles)
     {
-        var powerUps = Manager.GetManager<PowerUpManager>();
         var gamePlay = Manager.GamePlayManager!;
+        var play = gamePlay.Play!;
+        var outcome = play.RemoveSet(tiles);
+        m_MathcCountr = play.Cleared;
+        MirrorPending();
         foreach (var tile in set)
         {
-            m_barItems.Remove(tile);
             if (!tile.IsAlive) continue;
             var itemId = tile.CellItemId;
             SceneObject.Destroy(tile.Owner);
-            powerUps?.RemoveItemFromUndoList(tile);
-            m_MathcCountr++;
-            if (m_MathcCountr == gamePlay.MTiles)
-            {
-                gamePlay.BoardCleared();
-                Schedule(WinDelay, () => LevelComplete(true));
-            }
             Manager.AudioManager?.PlayTileItemAudio(itemId);
         }
+        if (outcome == Rules.PlayOutcome.Won)
+        {
+            gamePlay.BoardCleared();
+            Schedule(WinDelay, () => LevelComplete(true));
+        }
+        Manager.GetManager<PowerUpManager>()?.RemoveItemFromUndoList(set[0]);
         m_layoutGroup?.Arrange();
-        gamePlay.Pairs--;
+        gamePlay.Pairs = play.SetsLeft;
     }
 
     private void LevelComplete(bool state)
@@ -231,25 +230,22 @@ public class ResultBar : Component, IFrameUpdate
         ClearBar();
     }
 
+    /// <summary>The old attempt's tiles leave the screen (the new board has its own model, and
+    /// with it an empty undo list).</summary>
     private void ClearBar()
     {
         CancelPending();
-        var powerUps = Manager.GetManager<PowerUpManager>();
-        Discard(m_currentItems, powerUps);
+        Discard(m_currentItems);
         // Sets waiting for removal and tiles a full bar refused would otherwise linger on
         // screen: their removal was cancelled with the rest of the old attempt.
-        Discard(m_barItems, powerUps);
-        Discard(m_refused, powerUps);
+        Discard(m_barItems);
+        Discard(m_refused);
     }
 
-    private static void Discard(List<CellItem> tiles, PowerUpManager? powerUps)
+    private static void Discard(List<CellItem> tiles)
     {
         foreach (var item in tiles)
-        {
-            if (!item.IsAlive) continue;
-            SceneObject.Destroy(item.Owner);
-            powerUps?.RemoveItemFromUndoList(item);
-        }
+            if (item.IsAlive) SceneObject.Destroy(item.Owner);
         tiles.Clear();
     }
 
@@ -265,11 +261,12 @@ public class ResultBar : Component, IFrameUpdate
         m_scheduled.Clear();
     }
 
-    private void PowerUpManagerOnOnUndoItem(CellItem item)
+    /// <summary>The model took the tile back (the presenter's call): it leaves the bar, and one
+    /// still in flight stops where it is; the board takes it back.</summary>
+    public void ShowUndone(CellItem item)
     {
         m_refused.Remove(item);
         if (m_currentItems.Count < 1) return;
-        // A tile still in flight stops where it is; the board takes it back.
         var flight = FlightOf(item);
         if (flight != null)
         {
@@ -278,7 +275,6 @@ public class ResultBar : Component, IFrameUpdate
             m_flights.Remove(flight);
         }
         MirrorBar();
-        m_barItems.Remove(item);
     }
 
     private Flight? FlightOf(CellItem item)
@@ -287,7 +283,7 @@ public class ResultBar : Component, IFrameUpdate
         return null;
     }
 
-    private AttemptCall Schedule(float delay, Action action)
+    private DelayedCall Schedule(float delay, Action action)
     {
         m_scheduled.RemoveAll(static c => !c.IsPending);
         var call = Manager.GamePlayManager!.Attempt.After(delay, action);

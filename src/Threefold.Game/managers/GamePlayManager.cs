@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pavo.GamePlay;
 using Pavo.Rules;
 using Pavo.Scriptables;
@@ -73,23 +72,27 @@ public class GamePlayManager : Manager, IFrameUpdate
     /// <summary>The rules of the board in play: the scene shows what this decides.</summary>
     public PlayState? Play => m_Play;
 
-    /// <summary>What the model made of the last selection (read by the bar and the board).</summary>
-    public TapResult LastSelection { get; private set; }
+    /// <summary>The one code that shows the model's steps on the scene.</summary>
+    public PlayPresenter Presenter { get; }
+
+    public GamePlayManager() => Presenter = new PlayPresenter(this);
 
     /// <summary>The tile shown for tile <paramref name="index"/> of the model.</summary>
     public CellItem TileView(int index) => m_TileViews[index];
 
-    /// <summary>A new board: its rules and the tiles that show them, in build order.</summary>
+    /// <summary>A new board: its rules and the tiles that show them, in build order, each
+    /// locked as the rules cover it.</summary>
     public void BeginBoard(PlayState play, CellItem[] tiles)
     {
         m_Play = play;
         m_TileViews = tiles;
         for (var t = 0; t < tiles.Length; t++) tiles[t].TileIndex = t;
         m_CellItems = new List<CellItem>(tiles);
+        Presenter.ShowBoard();
     }
 
     /// <summary>The board list follows the model's: build order, tiles put back at the end.
-    /// This is the only place that writes it during play.</summary>
+    /// The presenter is the only one that calls this during play.</summary>
     public void SyncBoardList()
     {
         if (m_Play == null) return;
@@ -137,14 +140,15 @@ public class GamePlayManager : Manager, IFrameUpdate
         for (var level = 0; level <= 64; level++) data.SetLevelAsUnlocked(level);
     }
 
+    /// <summary>The model takes the tile, the presenter shows what that did, then the event
+    /// tells the rest (the undo list's view, the sounds).</summary>
     public void RaiseOnItemSelectEvent(CellItem item)
     {
         if (IsInPlay(item))
         {
             // A tile that has already left the board cannot be taken twice.
             if (!m_Play!.IsOnBoard(item.TileIndex)) return;
-            LastSelection = m_Play.Select(item.TileIndex);
-            SyncBoardList();
+            Presenter.ShowSelection(item, m_Play.Select(item.TileIndex));
         }
         onItemSelected?.Invoke(item);
     }
@@ -174,6 +178,7 @@ public class GamePlayManager : Manager, IFrameUpdate
     public void RaisOneMoreChance()
     {
         m_Stars = 3;
+        m_Play?.TakeSecondChance();
         onOneMoreChance?.Invoke();
     }
 
@@ -250,70 +255,9 @@ public class GamePlayManager : Manager, IFrameUpdate
 
     // ---- hint and reshape ----
 
-    private void PowerUpManagerOnOnHintItem()
-    {
-        var n = m_CellItems.Count;
-        if (n == 0 || m_Play == null) return;
-        var hintList = m_Play.HintTiles(Rng.Range(0, n));
-        for (var k = 0; k < hintList.Count; k++)
-        {
-            var tile = m_TileViews[hintList[k]];
-            // On the attempt's clock: the selections wait while the attempt does.
-            Attempt.After(k * 0.35f, () =>
-            {
-                // The board may have moved on: a tile that was taken meanwhile, cleared or
-                // thrown away by a replay is no longer on the board and is not taken again.
-                if (!tile.IsAlive || !m_CellItems.Contains(tile)) return;
-                tile.SelectItemOnHint();
-            });
-        }
-    }
+    private void PowerUpManagerOnOnHintItem() => Presenter.StartHint();
 
-    private void PowerUpManagerOnOnReshapeGrid()
-    {
-        var n = m_CellItems.Count;
-        var h = n / 2;
-        Log.Info(h);
-        if (n < 2 || m_Play == null) return;
-        // Where each picture lies before the exchange, so each can be seen moving to its new tile.
-        m_PictureSpots.Clear();
-        foreach (var t in m_Play.BoardList)
-        {
-            var tile = m_TileViews[t];
-            if (tile.cellIcon != null) m_PictureSpots.Add((tile.CellItemId, tile.cellIcon.Transform.WorldPosition));
-        }
-        m_Play.Reshape();
-        foreach (var t in m_Play.BoardList)
-        {
-            var tile = m_TileViews[t];
-            if (tile.CellItemId == m_Play.Icon(t)) continue;
-            var cell = GetCell(tile);
-            tile.UpdateCell(new Cell(m_Play.Icon(t), cell.cellNumber, cell.gridLevelId, cell.cellRowId, cell.cellColId),
-                tile.GetUpperTileIds(), tile.GetLowerTileIds());
-            var from = TakePictureSpot(tile.CellItemId, tile.cellIcon?.Transform.WorldPosition ?? Vector2.Zero);
-            if (from is { } spot) tile.GetComponent<Pavo.UI.TileMotion>()?.PictureFrom(spot);
-        }
-    }
-
-    private readonly List<(int Icon, Vector2 At)> m_PictureSpots = new();
-
-    /// <summary>The nearest place where a picture of this icon lay before a shuffle, taken so no
-    /// two tiles draw theirs from the same place.</summary>
-    private Vector2? TakePictureSpot(int icon, Vector2 near)
-    {
-        var best = -1;
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i < m_PictureSpots.Count; i++)
-        {
-            if (m_PictureSpots[i].Icon != icon) continue;
-            var d = Vector2.DistanceSquared(m_PictureSpots[i].At, near);
-            if (d < bestDistance) { bestDistance = d; best = i; }
-        }
-        if (best < 0) return null;
-        var at = m_PictureSpots[best].At;
-        m_PictureSpots.RemoveAt(best);
-        return at;
-    }
+    private void PowerUpManagerOnOnReshapeGrid() => Presenter.ShowReshape();
 
     public Cell GetCell(CellItem cellItem) =>
         new(cellItem.CellItemId, cellItem.MGridCellNumber, cellItem.GridLevel, cellItem.MRowId, cellItem.MColId);

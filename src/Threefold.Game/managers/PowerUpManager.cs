@@ -4,9 +4,9 @@ using Threefold.Engine;
 namespace Pavo.Managers;
 
 /// <summary>
-/// The three power-ups: keeps the undo list (tiles taken from the board, oldest first), raises
-/// one event per power-up so the board, the bar and the buttons each do their share, and holds
-/// the pending reward of the next rewarded video.
+/// The three power-ups: shows the undo list (the rules model's: tiles taken from the board,
+/// oldest first), asks the model whether each power-up may act, raises one event per power-up
+/// once it has, and holds the pending reward of the next rewarded video.
 /// </summary>
 public class PowerUpManager : Manager
 {
@@ -27,56 +27,58 @@ public class PowerUpManager : Manager
         onReshapeGrid = null;
     }
 
-    private List<CellItem> m_UndoItems = new();
+    private readonly List<CellItem> m_UndoItems = new();
     private POWERUPS m_RewardPowerup = POWERUPS.None;
 
-    public IReadOnlyList<CellItem> UndoItems => m_UndoItems;
-
-    protected override void OnEnabled()
+    /// <summary>The model's undo list, as the tiles that show it.</summary>
+    public IReadOnlyList<CellItem> UndoItems
     {
-        m_UndoItems = new List<CellItem>();
-        GamePlayManager.onItemSelected += GamePlayManager_OnItemSelected;
+        get
+        {
+            ShowUndoList();
+            return m_UndoItems;
+        }
     }
+
+    protected override void OnEnabled() => GamePlayManager.onItemSelected += GamePlayManager_OnItemSelected;
 
     protected override void OnDisabled() => GamePlayManager.onItemSelected -= GamePlayManager_OnItemSelected;
 
-    public void UpdateUndoList(CellItem item) => m_UndoItems.Add(item);
+    /// <summary>A tile was taken: the model put it on its undo list; the view follows.</summary>
+    public void UpdateUndoList(CellItem item) => ShowUndoList();
 
-    public void RemoveItemFromUndoList(CellItem item) => m_UndoItems.Remove(item);
+    /// <summary>A tile left the model's undo list (its set was removed); the view follows.</summary>
+    public void RemoveItemFromUndoList(CellItem item) => ShowUndoList();
 
+    private void ShowUndoList()
+    {
+        m_UndoItems.Clear();
+        var gamePlay = GamePlayManager;
+        if (gamePlay?.Play == null) return;
+        foreach (var t in gamePlay.Play.UndoItems) m_UndoItems.Add(gamePlay.TileView(t));
+    }
+
+    /// <summary>The model takes back its last tile, unless there is none or its set waits for
+    /// its removal; the presenter shows it, then the event tells the buttons.</summary>
     public void PerformUndoOperation(Action<bool> undoAction)
     {
-        if (m_UndoItems.Count == 0)
-        {
-            undoAction(false);
-            return;
-        }
-        var item = m_UndoItems[^1];
-        // A tile whose set is complete waits for its removal; taking it back would break the set.
-        var bar = GamePlayManager?.gamePlayeView?.resultBar;
-        if (bar != null && bar.IsPendingRemoval(item))
-        {
-            undoAction(false);
-            return;
-        }
-        m_UndoItems.RemoveAt(m_UndoItems.Count - 1);
-        // The model takes the same tile back: its undo list is this one less the sets already
-        // made, and a set's tiles are refused above until they are gone.
         var gamePlay = GamePlayManager;
-        if (gamePlay != null && gamePlay.IsInPlay(item))
+        var tile = gamePlay?.Play?.Undo() ?? -1;
+        if (tile < 0)
         {
-            var back = gamePlay.Play!.Undo();
-            if (back != item.TileIndex) Log.Error($"Undo took tile {back} back in the rules but tile {item.TileIndex} on screen.");
-            gamePlay.SyncBoardList();
+            undoAction(false);
+            return;
         }
+        var item = gamePlay!.TileView(tile);
+        gamePlay.Presenter.ShowUndo(item);
+        ShowUndoList();
         RaiseOnUndoItem(item);
         undoAction(true);
     }
 
     public void PerformHintOperation(Action<bool> undoAction)
     {
-        // An empty board has nothing to hint at.
-        if (m_UndoItems.Count > 4 || GamePlayManager == null || GamePlayManager.MCellItems.Count == 0)
+        if (GamePlayManager?.Play is not { CanHint: true })
         {
             undoAction(false);
             return;
@@ -88,8 +90,7 @@ public class PowerUpManager : Manager
     public void PerformReshapeOperation(Action<bool>? reshapeAction = null)
     {
         Log.Info("PerformReshapeOperation");
-        // With fewer than two tiles on the board there is nothing to exchange.
-        if (GamePlayManager == null || GamePlayManager.MCellItems.Count < 2)
+        if (GamePlayManager?.Play is not { CanReshape: true })
         {
             reshapeAction?.Invoke(false);
             return;

@@ -87,7 +87,7 @@ public class GamePlayView : BaseView
     public void OnHintPower()
     {
         if (!InPlay) return;
-        if (resultBar != null && resultBar.GetBarLength() > 4)
+        if (Manager.GamePlayManager?.Play is not { CanHint: true })
         {
             Refuse(hintPowerText);
             return;

@@ -7,9 +7,9 @@ using Threefold.Engine;
 namespace Pavo.Views;
 
 /// <summary>
-/// Builds the board of the current level from the deal, bottom layer first, locks every tile
-/// that a tile of the layer above covers, frees tiles as their covers are taken, and puts an
-/// undone tile back with its covering restored.
+/// Builds the board of the current level from the deal, bottom layer first, and hands it to the
+/// rules model, which says from then on which tiles are covered (the presenter shows it); puts an
+/// undone tile back into its cell.
 /// </summary>
 public class GridView : BaseView
 {
@@ -25,7 +25,6 @@ public class GridView : BaseView
 
     private GridManager? gridManager;
     private int m_TileCounter;
-    private BoardShape? m_Shape;
     private int[] m_Icons = [];
     private readonly List<CellItem> m_Built = new();
 
@@ -33,18 +32,11 @@ public class GridView : BaseView
 
     protected override void OnEnabled()
     {
-        GamePlayManager.onItemSelected += GamePlayView_OnItemSelected;
         GamePlayManager.onReplay += GamePlayManager_OnReplay;
-        PowerUpManager.onUndoItem += PowerUpManagerOnOnUndoItem;
         Init();
     }
 
-    protected override void OnDisabled()
-    {
-        GamePlayManager.onItemSelected -= GamePlayView_OnItemSelected;
-        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
-        PowerUpManager.onUndoItem -= PowerUpManagerOnOnUndoItem;
-    }
+    protected override void OnDisabled() => GamePlayManager.onReplay -= GamePlayManager_OnReplay;
 
     public new void Init()
     {
@@ -54,8 +46,8 @@ public class GridView : BaseView
         m_TileCounter = 0;
         m_Built.Clear();
         var grids = gridManager.Grids;
-        m_Shape = BoardShape.FromGrids(grids);
-        Deal(m_Shape);
+        var shape = BoardShape.FromGrids(grids);
+        Deal(shape);
         var layers = gridManager._GridDatas;
         for (var i = 0; i < 4 && i < layers.Count; i++)
         {
@@ -63,12 +55,11 @@ public class GridView : BaseView
             // Every layer is cleared, also one the new level lacks: its old tiles would stay on
             // screen, tappable, in a level that does not count them.
             ClearGrid(layers[i]);
-            if (grid == null) continue;
-            var lowerCol = i > 0 && i - 1 < grids.Count && grids[i - 1] != null ? grids[i - 1]!.col : 0;
-            SetLevelGrid(layers[i], lowerCol);
+            if (grid != null) SetLevelGrid(layers[i]);
         }
         gamePlay.MTiles = m_TileCounter;
-        gamePlay.BeginBoard(new PlayState(m_Shape, m_Icons), m_Built.ToArray());
+        // Staged: a set waits for its removal from the screen, and the bar decides at a landing.
+        gamePlay.BeginBoard(new PlayState(shape, m_Icons, staged: true), m_Built.ToArray());
         gamePlay.gamePlayeView?.SetLevelDamaged(m_TileCounter == 0 || m_TileCounter % 3 != 0);
     }
 
@@ -92,16 +83,6 @@ public class GridView : BaseView
 
     private void GamePlayManager_OnReplay() => Init();
 
-    private void PowerUpManagerOnOnUndoItem(CellItem item) => ResetUndoCellItem(item);
-
-    /// <summary>The tiles below a taken tile drop it from their covers; the ones the model now
-    /// finds free are unlocked.</summary>
-    private void GamePlayView_OnItemSelected(CellItem item)
-    {
-        if (item.GridLevel > 0)
-            removeUpperTileFromGrid(item.GetLowerTileIds(), item.MGridCellNumber, item.GridLevel - 1);
-    }
-
     public void ClearGrid(GridData gridData)
     {
         foreach (var slot in gridData.gridCells)
@@ -111,7 +92,7 @@ public class GridView : BaseView
         }
     }
 
-    public void SetLevelGrid(GridData gridData, int lowerLevelCol)
+    public void SetLevelGrid(GridData gridData)
     {
         var grid = gridData.grid!;
         for (var c = 0; c < grid.col; c++)
@@ -123,7 +104,6 @@ public class GridView : BaseView
                 var id = m_TileCounter < m_Icons.Length ? m_Icons[m_TileCounter] : 0;
                 var n = c + grid.col * r;
                 AddCellInLevelGrid(gridData.gridCells, new Cell(id, n, gridData.gridID, r, c));
-                if (gridData.gridID > 0) LockLowerLevelGridCell(c, r, n, lowerLevelCol, gridData.gridID - 1);
                 m_TileCounter++;
             }
         }
@@ -144,50 +124,8 @@ public class GridView : BaseView
         return obj.GetComponent<CellItem>()!;
     }
 
-    public void LockLowerLevelGridCell(int colId, int rowId, int cellNumber, int lowerLayerCol, int lowerGridId)
-    {
-        var a = colId + rowId * lowerLayerCol;
-        var b = colId + (rowId + 1) * lowerLayerCol;
-        LockItemAtIndex(lowerGridId, a, cellNumber);
-        LockItemAtIndex(lowerGridId, a + 1, cellNumber);
-        LockItemAtIndex(lowerGridId, b, cellNumber);
-        LockItemAtIndex(lowerGridId, b + 1, cellNumber);
-        var cover = GetCellItem(gridManager!._GridDatas[lowerGridId + 1].gridCells, cellNumber);
-        cover?.SetLowerTileIDs([a, a + 1, b, b + 1]);
-    }
-
-    public void LockItemAtIndex(int gridIndex, int index, int upperCellId) =>
-        GetCellItem(gridManager!._GridDatas[gridIndex].gridCells, index)?.LockItem(upperCellId);
-
-    public CellItem? GetCellItem(Transform[] levelGrid, int index)
-    {
-        if (index < 0 || index >= levelGrid.Length) return null;
-        return levelGrid[index].Owner.GetComponentInChildren<CellItem>(includeInactive: true);
-    }
-
-    public void removeUpperTileFromGrid(List<int> lowerTileIDs, int upperTileCellNumber, int lowerGridId)
-    {
-        var slots = gridManager!._GridDatas[lowerGridId].gridCells;
-        foreach (var number in lowerTileIDs)
-            GetCellItem(slots, number)?.RemoveUpperTile(upperTileCellNumber);
-    }
-
-    /// <summary>
-    /// A tile the hint took from under other tiles comes back under them: the model says whether
-    /// a tile of the layer above still lies on it, and its covers become exactly those.
-    /// </summary>
-    private void RelockIfStillCovered(CellItem item)
-    {
-        var gamePlay = Manager.GamePlayManager;
-        var play = gamePlay?.Play;
-        if (play == null || m_Shape == null || !gamePlay!.IsInPlay(item)) return;
-        var upper = item.GetUpperTileIds();
-        upper.Clear();
-        foreach (var a in m_Shape.Above(item.TileIndex))
-            if (play.IsOnBoard(a)) upper.Add(m_Shape.Spot(a).CellNumber);
-        if (!play.IsFree(item.TileIndex)) item.LockItem();
-    }
-
+    /// <summary>Puts an undone tile back into its cell, gliding from where it was drawn; the
+    /// presenter then locks it and what it covers as the model says.</summary>
     public void ResetUndoCellItem(CellItem item)
     {
         var slot = gridManager!.GetCellParent(item.GridLevel, item.MGridCellNumber);
@@ -199,11 +137,5 @@ public class GridView : BaseView
         item.Transform.AnchoredPosition = RestingPosition;
         item.ResetTile();
         item.GetComponent<Pavo.UI.TileMotion>()?.ComeBack(from, fromScale);
-        RelockIfStillCovered(item);
-        if (item.GridLevel > 0)
-        {
-            var lowerCol = gridManager.Grids[item.GridLevel - 1]?.col ?? 0;
-            LockLowerLevelGridCell(item.MColId, item.MRowId, item.MGridCellNumber, lowerCol, item.GridLevel - 1);
-        }
     }
 }

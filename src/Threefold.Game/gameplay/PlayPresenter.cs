@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pavo.Managers;
+using Pavo.Rules;
+using Pavo.UI;
+using Threefold.Engine;
+
+namespace Pavo.GamePlay;
+
+/// <summary>
+/// Shows the rules model on the scene, and is the only code that applies a selection, an undo, a
+/// hint or a reshape to the tiles. The model decides; this frees exactly the tiles a selection
+/// uncovered, hands the bar its flight, puts an undone tile back and locks it and what it covers
+/// as the model says, and gives tiles the icons the model gave them. The events that tell the
+/// rest of the game come after, from the hub and the power-up manager, as before.
+/// </summary>
+public sealed class PlayPresenter(GamePlayManager hub)
+{
+    /// <summary>The hint's tiles fly this far apart.</summary>
+    public const float HintStep = 0.35f;
+
+    private readonly List<(int Icon, Vector2 At)> m_PictureSpots = new();
+
+    private PlayState? Play => hub.Play;
+    private ResultBar? Bar => hub.gamePlayeView?.resultBar;
+
+    /// <summary>A new board: every tile locked or free as the model covers it.</summary>
+    public void ShowBoard()
+    {
+        var play = Play;
+        if (play == null) return;
+        for (var t = 0; t < play.Shape.TileCount; t++) ShowCovering(hub.TileView(t));
+    }
+
+    /// <summary>What the model made of taking <paramref name="item"/>: the tiles it uncovered
+    /// are free, the board list follows, and the bar shows the tile's place or its refusal.</summary>
+    public void ShowSelection(CellItem item, TapResult result)
+    {
+        foreach (var t in result.Freed) hub.TileView(t).UnLoackItem();
+        hub.SyncBoardList();
+        Bar?.ShowTaken(item, result);
+    }
+
+    /// <summary>The model took <paramref name="item"/> back: the bar lets it go, the board puts it
+    /// in its cell, and it and the tiles under it are locked again where the model covers them.</summary>
+    public void ShowUndo(CellItem item)
+    {
+        var play = Play;
+        if (play == null) return;
+        hub.SyncBoardList();
+        Bar?.ShowUndone(item);
+        Manager.GridManager?.gridView?.ResetUndoCellItem(item);
+        ShowCovering(item);
+        foreach (var u in play.Shape.Below(item.TileIndex))
+            if (play.IsOnBoard(u)) ShowCovering(hub.TileView(u));
+    }
+
+    /// <summary>Locks a tile on the board that the model covers, and frees one it does not.</summary>
+    private void ShowCovering(CellItem tile)
+    {
+        var play = Play!;
+        if (!play.IsOnBoard(tile.TileIndex)) return;
+        if (play.IsFree(tile.TileIndex)) tile.UnLoackItem();
+        else tile.LockItem();
+    }
+
+    /// <summary>The hint: a random place in the board list, and its tiles taken one after another
+    /// on the attempt's clock (they wait while the attempt does), each as a tap.</summary>
+    public void StartHint()
+    {
+        var play = Play;
+        if (play == null || play.BoardList.Count == 0) return;
+        var tiles = play.DrawHint(Rng.Range(0, play.BoardList.Count));
+        for (var k = 0; k < tiles.Count; k++)
+        {
+            var index = tiles[k];
+            var tile = hub.TileView(index);
+            hub.Attempt.After(k * HintStep, () =>
+            {
+                // The board may have moved on: a tile that was taken meanwhile, cleared or
+                // thrown away by a replay is no longer on the board and is not taken again.
+                if (!tile.IsAlive || !hub.IsInPlay(tile) || !play.IsOnBoard(index)) return;
+                tile.SelectItemOnHint();
+            });
+        }
+    }
+
+    /// <summary>The reshape: the model exchanges the icons, and each picture is seen moving from
+    /// the nearest place where one like it lay to its new tile.</summary>
+    public void ShowReshape()
+    {
+        var play = Play;
+        Log.Info(play == null ? 0 : play.BoardList.Count / 2);
+        if (play == null || !play.CanReshape) return;
+        m_PictureSpots.Clear();
+        foreach (var t in play.BoardList)
+        {
+            var tile = hub.TileView(t);
+            if (tile.cellIcon != null) m_PictureSpots.Add((tile.CellItemId, tile.cellIcon.Transform.WorldPosition));
+        }
+        play.Reshape();
+        foreach (var t in play.BoardList)
+        {
+            var tile = hub.TileView(t);
+            if (tile.CellItemId == play.Icon(t)) continue;
+            tile.ShowIcon(play.Icon(t));
+            var from = TakePictureSpot(tile.CellItemId, tile.cellIcon?.Transform.WorldPosition ?? Vector2.Zero);
+            if (from is { } spot) tile.GetComponent<TileMotion>()?.PictureFrom(spot);
+        }
+    }
+
+    /// <summary>The nearest place where a picture of this icon lay before a shuffle, taken so no
+    /// two tiles draw theirs from the same place.</summary>
+    private Vector2? TakePictureSpot(int icon, Vector2 near)
+    {
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < m_PictureSpots.Count; i++)
+        {
+            if (m_PictureSpots[i].Icon != icon) continue;
+            var d = Vector2.DistanceSquared(m_PictureSpots[i].At, near);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        if (best < 0) return null;
+        var at = m_PictureSpots[best].At;
+        m_PictureSpots.RemoveAt(best);
+        return at;
+    }
+}

@@ -7,99 +7,86 @@ namespace Threefold.Testing;
 /// <summary>What must hold of a running game after any step, whatever the player did.</summary>
 public static class Invariants
 {
-    /// <summary>Every tile in exactly one place (a cell, the bar, a set on its way out, or
-    /// waiting beside a full bar), the lists agreeing with each other and with the counts;
-    /// null when all is well, else what is wrong.</summary>
+    /// <summary>The rules model in one piece (every tile in exactly one of its places: on the
+    /// board, in the bar, in a set waiting for its removal, turned away by a full bar, or cleared)
+    /// and the scene showing it: each live tile object stands for a tile the model has not
+    /// cleared and lies where the model puts it, locked exactly when covered, with its icon.
+    /// Null when all is well, else what is wrong.</summary>
     public static string? TileProblem(GameHarness game)
     {
         var hub = game.Get<GamePlayManager>();
         var bar = game.Get<ResultBar>();
         var grid = game.Get<GridManager>();
-        var board = hub.MCellItems;
-        var barList = bar.BarItems;
-        var pending = bar.PendingItems;
-        var undo = game.Get<PowerUpManager>().UndoItems;
         var holder = hub.movingTileHolder!.Owner;
         // Every tile object there is lives under the gameplay screen: in a cell, the bar or the holder.
         var live = new List<CellItem>();
         game.Get<GamePlayView>().Owner.GetComponentsInChildren(live, includeInactive: true);
         live.RemoveAll(t => !t.IsAlive);
-        var onBoard = board.ToHashSet();
-        var inBar = barList.ToHashSet();
-        var inSets = pending.ToHashSet();
+        var play = hub.Play;
+        if (play == null) return live.Count == 0 ? null : $"{live.Count} tiles on screen and no board in play";
 
+        var boardTiles = play.BoardList;
+        var barTiles = play.BarTiles;
+        var waiting = play.WaitingSets.SelectMany(s => s).ToList();
+        var undo = play.UndoItems;
         string Fail(string what) =>
-            $"{what}\nboard {board.Count} bar {barList.Count} pending {pending.Count} undo {undo.Count} " +
-            $"live {live.Count} tiles {hub.MTiles} cleared {bar.MatchCount} sets {hub.Pairs}";
+            $"{what}\nboard {boardTiles.Count} bar {barTiles.Count} waiting {waiting.Count} undo {undo.Count} " +
+            $"live {live.Count} tiles {play.Shape.TileCount} cleared {play.Cleared} sets {hub.Pairs}";
 
-        if (barList.Count > ResultBar.Capacity) return Fail("more than seven in the bar");
-        if (undo.Distinct().Count() != undo.Count) return Fail("a tile twice on the undo list");
-        foreach (var list in new[] { board, barList, pending })
-        {
+        // The model: its places do not overlap, and what is off the board is taken or cleared.
+        if (barTiles.Count > ResultBar.Capacity) return Fail("more than seven in the bar");
+        foreach (var list in new[] { boardTiles, barTiles, waiting, undo })
             if (list.Distinct().Count() != list.Count) return Fail("a tile twice in one list");
-            if (!list.All(t => t.IsAlive)) return Fail("a destroyed tile in a list");
-        }
-
-        var fullBar = barList.Count == ResultBar.Capacity;
-        var refused = new List<CellItem>();
-        foreach (var tile in live)
+        if (boardTiles.Any(t => !play.IsOnBoard(t)) || boardTiles.Count != Enumerable.Range(0, play.Shape.TileCount).Count(play.IsOnBoard))
+            return Fail("the board list and the tiles on the board differ");
+        if (barTiles.Intersect(waiting).Any() || boardTiles.Intersect(undo).Any()) return Fail("a tile in two places");
+        var refused = undo.Except(barTiles).Except(waiting).ToList();
+        if (!barTiles.Concat(waiting).All(undo.Contains)) return Fail("a tile in the bar or a waiting set is off the undo list");
+        if (refused.Count > 0 && barTiles.Count < ResultBar.Capacity) return Fail("a tile turned away by a bar that is not full");
+        if (play.Cleared % 3 != 0) return Fail("a set cleared in part");
+        if (play.Cleared != play.Shape.TileCount - boardTiles.Count - undo.Count) return Fail("tiles on the board, taken and cleared do not add up");
+        if (hub.MTiles != play.Shape.TileCount) return Fail("the tiles built and the board's differ");
+        if (play.Shape.TileCount % 3 == 0)
         {
-            var places = (onBoard.Contains(tile) ? 1 : 0) + (inBar.Contains(tile) ? 1 : 0) + (inSets.Contains(tile) ? 1 : 0);
-            var parent = tile.Owner.Parent;
-            if (places == 0)
-            {
-                // Only a full bar turns a tile away; it waits where the tap put it.
-                if (!(fullBar && parent == holder)) return Fail($"tile at {tile.GridLevel}/{tile.MGridCellNumber} is nowhere");
-                refused.Add(tile);
-                continue;
-            }
-            if (places != 1) return Fail($"tile at {tile.GridLevel}/{tile.MGridCellNumber} is in {places} lists");
-            if (onBoard.Contains(tile))
-            {
-                if (parent != grid.GetCellParent(tile.GridLevel, tile.MGridCellNumber).Owner) return Fail("a board tile out of its cell");
-            }
-            else if (!(parent == bar.Owner || (parent == holder && bar.IsFlying(tile))))
-                return Fail("a bar tile neither in the bar nor flying to it");
-        }
-        if (!holder.Children.All(c => live.Any(t => t.Owner == c && (bar.IsFlying(t) || refused.Contains(t)))))
-            return Fail("something lingers over the board");
-
-        // Selected and not yet cleared or undone: exactly the tiles in the bar, its sets and the refused.
-        var selected = barList.Concat(pending).Concat(refused).ToHashSet();
-        if (!selected.SetEquals(undo)) return Fail("the undo list and the bar disagree");
-
-        // Every tile built is alive or cleared, and sets left follow the cleared count.
-        if (bar.MatchCount % 3 != 0) return Fail("a set cleared in part");
-        if (live.Count != hub.MTiles - bar.MatchCount) return Fail("tiles built, alive and cleared do not add up");
-        if (hub.MTiles % 3 == 0)
-        {
-            if (hub.Pairs != hub.MTiles / 3 - bar.MatchCount / 3) return Fail("sets left disagree with the cleared count");
-            if (!live.GroupBy(t => t.CellItemId).All(g => g.Count() % 3 == 0)) return Fail("an icon no longer comes in threes");
+            if (hub.Pairs != play.SetsLeft) return Fail("sets left disagree with the cleared count");
+            var uncleared = boardTiles.Concat(undo);
+            if (!uncleared.GroupBy(play.Icon).All(g => g.Count() % 3 == 0)) return Fail("an icon no longer comes in threes");
         }
 
         // Equal tiles stand together, never three of them.
-        for (var i = 0; i < barList.Count; i++)
+        for (var i = 0; i < barTiles.Count; i++)
         {
-            var id = barList[i].CellItemId;
-            if (i + 2 < barList.Count && barList[i + 2].CellItemId == id && barList[i + 1].CellItemId == id) return Fail("three equal tiles in the bar");
-            for (var j = i + 2; j < barList.Count; j++)
-                if (barList[j].CellItemId == id && barList[j - 1].CellItemId != id) return Fail("equal tiles apart in the bar");
+            var id = play.Icon(barTiles[i]);
+            if (i + 2 < barTiles.Count && play.Icon(barTiles[i + 2]) == id && play.Icon(barTiles[i + 1]) == id) return Fail("three equal tiles in the bar");
+            for (var j = i + 2; j < barTiles.Count; j++)
+                if (play.Icon(barTiles[j]) == id && play.Icon(barTiles[j - 1]) != id) return Fail("equal tiles apart in the bar");
         }
 
-        // The scene shows the rules: the same board list, bar, icons and covered tiles.
-        var play = hub.Play;
-        if (play != null)
+        // The scene: one live object for each tile not cleared, where the model puts it.
+        if (live.Count != boardTiles.Count + undo.Count) return Fail("the tiles on screen and the model's uncleared tiles do not add up");
+        foreach (var tile in live)
         {
-            if (!board.Select(t => t.TileIndex).SequenceEqual(play.BoardList)) return Fail("the board list differs from the rules'");
-            if (!barList.Select(t => t.TileIndex).SequenceEqual(play.BarTiles)) return Fail("the bar differs from the rules'");
-            foreach (var t in board)
+            if (!hub.IsInPlay(tile)) return Fail($"tile at {tile.GridLevel}/{tile.MGridCellNumber} is not of the board in play");
+            var t = tile.TileIndex;
+            var parent = tile.Owner.Parent;
+            if (tile.CellItemId != play.Icon(t)) return Fail($"tile {t} shows another icon than the rules give it");
+            if (play.IsOnBoard(t))
             {
-                if (t.CellItemId != play.Icon(t.TileIndex)) return Fail($"tile {t.TileIndex} shows another icon than the rules give it");
-                if (t.IsLocked == play.IsFree(t.TileIndex))
-                    return Fail($"tile {t.TileIndex} is {(t.IsLocked ? "locked" : "free")} against the rules (layer {t.GridLevel} cell {t.MGridCellNumber}, covers on screen " +
-                                $"[{string.Join(",", t.GetUpperTileIds())}], in the rules [{string.Join(",", play.Shape.Above(t.TileIndex).Where(play.IsOnBoard).Select(a => play.Shape.Spot(a).CellNumber))}])");
+                if (parent != grid.GetCellParent(tile.GridLevel, tile.MGridCellNumber).Owner) return Fail("a board tile out of its cell");
+                if (tile.IsLocked == play.IsFree(t))
+                    return Fail($"tile {t} is {(tile.IsLocked ? "locked" : "free")} against the rules (layer {tile.GridLevel} cell {tile.MGridCellNumber}, " +
+                                $"covered by [{string.Join(",", tile.GetUpperTileIds())}])");
             }
+            else if (refused.Contains(t))
+            {
+                // A tile a full bar turned away waits where the tap put it.
+                if (parent != holder) return Fail($"tile {t}, turned away by the full bar, is not waiting over the board");
+            }
+            else if (!(parent == bar.Owner || (parent == holder && bar.IsFlying(tile))))
+                return Fail($"tile {t} of the bar is neither in the bar nor flying to it");
         }
+        if (!holder.Children.All(c => live.Any(t => t.Owner == c && (bar.IsFlying(t) || refused.Contains(t.TileIndex)))))
+            return Fail("something lingers over the board");
         return null;
     }
 

@@ -1,5 +1,6 @@
 using Pavo.GamePlay;
 using Pavo.Managers;
+using Pavo.Rules;
 
 namespace Threefold.Testing;
 
@@ -10,18 +11,13 @@ public static class Moves
     public static List<CellItem> FreeTiles(this GameHarness g) =>
         g.Get<GamePlayManager>().MCellItems.Where(t => !t.IsLocked && t.Button!.Interactable).ToList();
 
-    /// <summary>A free tile that completes or extends a group in the bar, else any free tile of
-    /// the icon most common among free tiles.</summary>
+    /// <summary>The tile the game's own chooser (the greedy player's) takes next, or null when
+    /// none is free.</summary>
     public static CellItem? BestTile(this GameHarness g)
     {
-        var free = g.FreeTiles();
-        if (free.Count == 0) return null;
-        var inBar = g.Get<ResultBar>().BarItems.GroupBy(t => t.CellItemId).OrderByDescending(x => x.Count());
-        foreach (var group in inBar)
-        {
-            var match = free.FirstOrDefault(t => t.CellItemId == group.Key);
-            if (match != null) return match;
-        }
-        return free.GroupBy(t => t.CellItemId).OrderByDescending(x => x.Count()).First().First();
+        var hub = g.Get<GamePlayManager>();
+        if (hub.Play is not { } play) return null;
+        var t = GreedyPlayer.BestTap(play, new List<int>());
+        return t < 0 ? null : hub.TileView(t);
     }
 }

@@ -231,3 +231,101 @@ public class SetDifficultyTests
         Assert.Empty(game.Errors);
     }
 }
+
+public class StagedPlayTests
+{
+    /// <summary>The game's timeline in the model: a set stays on the undo list until its removal
+    /// (an undo meanwhile is refused), the last removal wins, and a full bar loses only when a
+    /// tile lands in it, so an undo before the landing saves the level.</summary>
+    [Fact]
+    public void A_set_waits_for_its_removal_and_the_ending_comes_at_the_removal_or_the_landing()
+    {
+        var shape = Layouts.Shape(["######"]);
+        var play = new PlayState(shape, Layouts.Play(shape, "BAAABB").Icons.ToArray(), staged: true);
+        foreach (var t in new[] { 0, 1, 2, 3 }) play.Select(t);
+        var set = play.WaitingSets.Single();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, play.UndoItems);
+        Assert.Equal("B", Layouts.Bar(play));
+        Assert.Equal(-1, play.Undo());
+        Assert.Equal(PlayOutcome.Playing, play.RemoveSet(set));
+        Assert.Equal(new[] { 0 }, play.UndoItems);
+        Assert.Equal(0, play.Undo());
+
+        foreach (var t in new[] { 0, 4, 5 }) play.Select(t);
+        Assert.Equal(PlayOutcome.Playing, play.Outcome);
+        Assert.Equal(PlayOutcome.Won, play.RemoveSet(play.WaitingSets.Single()));
+        Assert.Equal(0, play.SetsLeft);
+
+        var full = new PlayState(Layouts.Shape(["########"]), Enumerable.Range(1, 8).ToArray(), staged: true);
+        for (var t = 0; t < 7; t++) full.Select(t);
+        Assert.Equal(PlayOutcome.Playing, full.Outcome);
+        Assert.False(full.Select(7).Taken);
+        Assert.Equal(7, full.Undo());
+        Assert.Equal(6, full.Undo());
+        Assert.Equal(PlayOutcome.Playing, full.Land());
+        full.Select(6);
+        Assert.Equal(PlayOutcome.Lost, full.Land());
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]   // empty undo list, empty bar
+    [InlineData(4, 0, true)]   // four in the bar
+    [InlineData(5, 0, false)]  // five in the bar
+    [InlineData(2, 1, false)]  // two in the bar and a set waiting: five on the undo list
+    [InlineData(1, 1, true)]   // one in the bar and a set waiting: four on the undo list
+    public void The_hint_needs_at_most_four_in_the_bar_and_four_on_the_undo_list(int single, int sets, bool allowed)
+    {
+        // Singles A, B, C… then sets of X: each set's three tiles complete it at once.
+        var letters = new string("ABCDE".Take(single).ToArray()) + new string('X', 3 * sets) + "YYYZZZ";
+        var shape = Layouts.Shape([new string('#', letters.Length)]);
+        var play = new PlayState(shape, Layouts.Play(shape, letters).Icons.ToArray(), staged: true);
+        for (var t = 0; t < single + 3 * sets; t++) play.Select(t);
+        Assert.Equal(allowed, play.CanHint);
+    }
+
+    /// <summary>Any play, replayed from the dealt board and the recorded actions, ends in the
+    /// same state: the bar, the board, the undo list, the waiting sets, the icons, the outcome.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void A_recorded_play_replays_to_the_same_state(int seed, bool staged)
+    {
+        var shape = Layouts.Shape(["########", "########", "########"], [".######", ".######"], ["..###"]);
+        var rnd = new Random(seed);
+        var icons = Enumerable.Range(0, shape.TileCount).Select(t => 1 + t / 3 % 5).OrderBy(_ => rnd.Next()).ToArray();
+        var play = new PlayState(shape, icons, staged);
+        var hinted = new Queue<int>();
+        var free = new List<int>();
+        for (var step = 0; step < 120 && play.Outcome == PlayOutcome.Playing; step++)
+        {
+            switch (rnd.Next(10))
+            {
+                case 0: play.Undo(); break;
+                case 1: if (play.CanReshape) play.Reshape(); break;
+                case 2:
+                    if (play.CanHint) foreach (var t in play.DrawHint(rnd.Next(play.BoardList.Count))) hinted.Enqueue(t);
+                    break;
+                case 3: if (hinted.TryDequeue(out var h)) play.Select(h); break;
+                case 4: if (play.WaitingSets.Count > 0) play.RemoveSet(play.WaitingSets[rnd.Next(play.WaitingSets.Count)]); break;
+                case 5: if (rnd.Next(3) == 0) play.Land(); break;
+                case 6: if (rnd.Next(5) == 0) play.TakeSecondChance(); break;
+                default:
+                    var best = GreedyPlayer.BestTap(play, free);
+                    if (best >= 0) play.Tap(rnd.Next(4) == 0 ? free[rnd.Next(free.Count)] : best);
+                    break;
+            }
+        }
+        Assert.True(play.Actions.Count > 40, "the play did too little to show anything");
+
+        var again = PlayState.Replay(shape, play.DealtIcons.ToArray(), play.Actions, staged);
+        Assert.Equal(Snapshot(play), Snapshot(again));
+        Assert.Equal(play.Actions, again.Actions);
+    }
+
+    internal static string Snapshot(PlayState s) =>
+        $"board {string.Join(",", s.BoardList)} bar {string.Join(",", s.BarTiles)} undo {string.Join(",", s.UndoItems)} " +
+        $"waiting {string.Join("|", s.WaitingSets.Select(w => string.Join(",", w)))} icons {string.Join(",", s.Icons)} " +
+        $"free {string.Join(",", Enumerable.Range(0, s.Shape.TileCount).Where(s.IsFree))} cleared {s.Cleared} {s.Outcome} chances {s.SecondChances}";
+}

@@ -60,20 +60,19 @@ public sealed class PowerSearch
             if (OutOfBudget) return false;
         }
 
-        if (state.UndoItems.Count > 0)
+        if (state.UndoCandidate >= 0)
         {
             var next = state.Clone();
             next.Undo();
             if (Clears(next, allowance - 1)) return true;
         }
-        if (state.BoardList.Count >= 2)
+        if (state.CanReshape)
         {
             var next = state.Clone();
             next.Reshape();
             if (Clears(next, allowance - 1)) return true;
         }
-        // The screen refuses a hint while the bar holds more than four tiles.
-        if (state.CanHint && state.BarTiles.Count <= 4)
+        if (state.CanHint)
         {
             var tried = new HashSet<string>();
             for (var i = 0; i < state.BoardList.Count; i++)

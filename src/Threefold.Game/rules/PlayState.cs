@@ -41,7 +41,8 @@ namespace Pavo.Rules
     ///
     /// Every step that changes the state is recorded in <see cref="Actions"/>, in order. The same
     /// dealt board with the same actions gives the same state: <c>PlayState.Replay(shape, icons,
-    /// actions, staged)</c>, or <see cref="Apply"/> step by step. The hint's draw is recorded
+    /// actions, staged)</c> (the board's <see cref="DealtIcons"/> and <see cref="Actions"/>), or
+    /// <see cref="Apply"/> step by step. The hint's draw is recorded
     /// beside the selections it led to, so a replay does not depend on when they came.
     /// </summary>
     public sealed class PlayState
@@ -49,6 +50,7 @@ namespace Pavo.Rules
         private readonly BoardShape m_Shape;
         private readonly bool m_Staged;
         private readonly int[] m_Icons;
+        private readonly int[] m_Dealt;
         private readonly bool[] m_OnBoard;
         private readonly int[] m_Covers;
         private readonly List<int> m_BoardList;
@@ -65,6 +67,7 @@ namespace Pavo.Rules
             m_Shape = shape;
             m_Staged = staged;
             m_Icons = (int[])icons.Clone();
+            m_Dealt = (int[])icons.Clone();
             m_OnBoard = new bool[shape.TileCount];
             m_Covers = new int[shape.TileCount];
             m_BoardList = new List<int>(shape.TileCount);
@@ -81,6 +84,7 @@ namespace Pavo.Rules
             m_Shape = other.m_Shape;
             m_Staged = other.m_Staged;
             m_Icons = (int[])other.m_Icons.Clone();
+            m_Dealt = other.m_Dealt;
             m_OnBoard = (bool[])other.m_OnBoard.Clone();
             m_Covers = (int[])other.m_Covers.Clone();
             m_BoardList = new List<int>(other.m_BoardList);
@@ -121,6 +125,8 @@ namespace Pavo.Rules
         public BoardShape Shape => m_Shape;
         public bool IsStaged => m_Staged;
         public IReadOnlyList<int> Icons => m_Icons;
+        /// <summary>The icons as dealt, before any reshape: with <see cref="Actions"/>, all a replay needs.</summary>
+        public IReadOnlyList<int> DealtIcons => m_Dealt;
         public int Icon(int tile) => m_Icons[tile];
         public bool IsOnBoard(int tile) => m_OnBoard[tile];
         public bool IsFree(int tile) => m_OnBoard[tile] && m_Covers[tile] == 0;

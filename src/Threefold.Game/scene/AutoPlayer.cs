@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pavo.GamePlay;
+using Pavo.Rules;
 using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;
@@ -8,14 +8,15 @@ namespace Pavo.SceneSetup;
 
 /// <summary>
 /// A demo player for trying levels without hands (the desktop's --autoplay): every so often it
-/// presses the best free tile through the pointer, as a player would, preferring tiles that
-/// join a group already in the bar. It plays sensibly, not perfectly.
+/// presses, through the pointer as a player would, the tile the greedy player would take. It
+/// plays sensibly, not perfectly.
 /// </summary>
 internal sealed class AutoPlayer : Component, IFrameUpdate
 {
     public float interval = 0.45f;
     private float m_wait = 1f;
     private Vector2? m_pressAt;
+    private readonly List<int> m_free = new();
 
     void IFrameUpdate.OnFrame()
     {
@@ -39,28 +40,11 @@ internal sealed class AutoPlayer : Component, IFrameUpdate
             info.OnResumeGame();
             return;
         }
-        var tile = Choose(gamePlay, view.resultBar);
-        if (tile == null) return;
-        var p = Camera.WorldToCanvas(tile.Transform.WorldCenter);
+        if (gamePlay.Play is not { } play) return;
+        var t = GreedyPlayer.BestTap(play, m_free);
+        if (t < 0) return;
+        var p = Camera.WorldToCanvas(gamePlay.TileView(t).Transform.WorldCenter);
         input.PointerDown(p);
         m_pressAt = p;
-    }
-
-    private static CellItem? Choose(GamePlayManager gamePlay, ResultBar? bar)
-    {
-        CellItem? best = null;
-        var bestScore = int.MinValue;
-        foreach (var tile in gamePlay.MCellItems)
-        {
-            if (tile.IsLocked || tile.Button is not { Interactable: true }) continue;
-            var score = 0;
-            if (bar != null)
-                foreach (var inBar in bar.BarItems) if (inBar.CellItemId == tile.CellItemId) score += 10;
-            foreach (var other in gamePlay.MCellItems)
-                if (other != tile && other.CellItemId == tile.CellItemId && !other.IsLocked) score += 3;
-            score += tile.GridLevel;
-            if (score > bestScore) { bestScore = score; best = tile; }
-        }
-        return best;
     }
 }

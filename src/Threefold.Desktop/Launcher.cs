@@ -34,7 +34,10 @@ internal static class Launcher
         }
 
         var seed = options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        var preferences = new FilePreferences(options.PrefsPath ?? DefaultPrefsPath(), message => log.Write(LogLevel.Error, message));
+        var prefsPath = options.PrefsPath ?? DefaultPrefsPath(message => log.Write(LogLevel.Error, message));
+        // Saved on a worker, so no frame waits for the disk; disposed last, which writes what is left.
+        using var preferences = new FilePreferences(prefsPath, message => log.Write(LogLevel.Error, message), onWorker: true,
+            note: message => log.Write(LogLevel.Info, message));
         Func<Runtime, string>? benchScene = null;
         if (options.BenchEmpty) benchScene = BenchScreens.RegisterEmpty;
         else if (options.BenchScene) benchScene = BenchScene.Register;
@@ -67,12 +70,7 @@ internal static class Launcher
         else Console.Out.WriteLine(line.Text);
     }
 
-    /// <summary>$XDG_DATA_HOME/threefold/prefs.json, else ~/.local/share/threefold/prefs.json.</summary>
-    public static string DefaultPrefsPath()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(data) || !Path.IsPathRooted(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "threefold", "prefs.json");
-    }
+    /// <summary>$XDG_DATA_HOME/threefold/prefs.json, else ~/.local/share/threefold/prefs.json;
+    /// without a usable home folder, the fallback that <paramref name="say"/> announces.</summary>
+    public static string DefaultPrefsPath(Action<string> say) => Path.Combine(UserFolders.DataHome(say), "threefold", "prefs.json");
 }

@@ -117,7 +117,8 @@ public class ChoicesTests
                 }
                 """);
             var errors = new List<string>();
-            using (var game = GameHarness.Start(new HarnessOptions { Preferences = new FilePreferences(path, errors.Add), BeforeStart = () => Globals.backFromGamePlay = true }))
+            using (var prefs = new FilePreferences(path, errors.Add))
+            using (var game = GameHarness.Start(new HarnessOptions { Preferences = prefs, BeforeStart = () => Globals.backFromGamePlay = true }))
             {
                 game.Frames(2);
                 var items = game.FindAll<LevelItem>().ToDictionary(i => i.id);
@@ -136,7 +137,7 @@ public class ChoicesTests
 
             // The level choice saved the repaired file: the next start reads it without a word.
             errors.Clear();
-            var reopened = new FilePreferences(path, errors.Add);
+            using var reopened = new FilePreferences(path, errors.Add);
             Assert.Empty(errors);
             Assert.Equal(2, reopened.GetInt("CurrentLevel", 1));
             Assert.True(reopened.GetBool("StarCollected11", false));

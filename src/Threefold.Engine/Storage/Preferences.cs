@@ -15,6 +15,11 @@ public interface IPreferenceStore
     void Save();
     /// <summary>Number of saves that reached storage (for tests and diagnostics).</summary>
     int SaveCount { get; }
+    /// <summary>False when another copy of the game owns the stored progress: this one plays
+    /// without saving, so it never overwrites what that one saves.</summary>
+    bool OwnsSave { get; }
+    /// <summary>Why changes are not being saved, in a few words for the player; null while they are.</summary>
+    string? NotSaving { get; }
     IReadOnlyDictionary<string, object> Snapshot();
 }
 
@@ -26,6 +31,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     protected readonly object Gate = new();
 
     public int SaveCount { get; protected set; }
+    public virtual bool OwnsSave => true;
+    public virtual string? NotSaving => null;
 
     public int GetInt(string key, int defaultValue)
     {
@@ -49,8 +56,21 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         }
     }
 
-    public void SetInt(string key, int value) { lock (Gate) Values[key] = value; }
-    public void SetBool(string key, bool value) { lock (Gate) Values[key] = value; }
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    private void Set(string key, object value)
+    {
+        lock (Gate)
+        {
+            if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            Values[key] = value;
+            OnChanged();
+        }
+    }
+
+    /// <summary>A value changed (called under the gate).</summary>
+    protected virtual void OnChanged() { }
     public bool HasKey(string key) { lock (Gate) return Values.ContainsKey(key); }
 
     public IReadOnlyDictionary<string, object> Snapshot()
@@ -63,6 +83,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     private void Drop(string key, object value, string expected)
     {
         Values.Remove(key);
+        OnChanged();
         OnTypeMismatch(key, expected, value);
     }
 

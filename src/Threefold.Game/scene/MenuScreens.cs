@@ -19,6 +19,8 @@ internal static class MenuScreens
         var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
         share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
         Ui.Button(root, "QuitButton", 660, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Glyphs/quit");
+        view.saveNotice = Ui.Text(root, "SaveNotice", 90, 1420, 900, 110, "", Theme.Small, Theme.TextSoft, wrap: true);
+        view.saveNotice.Owner.SetActive(false);
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
         var card = Ui.OverlayCard(quit, 800, 560, "Glyphs/quit", "Leave the game?", badge: Theme.Coral);

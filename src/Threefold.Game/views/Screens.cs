@@ -9,10 +9,28 @@ namespace Pavo.Views;
 public class MainMenuView : BaseView
 {
     public SceneObject? quitobj;
+    /// <summary>Says, while it is so, that this game saves nothing.</summary>
+    public Label? saveNotice;
+
+    public const string InUseTitle = "Progress in use";
+    public const string InUseText = "Another copy of Threefold is open and saves your progress. This one plays without saving.";
+    private bool m_inUseShown;
 
     public override void Show()
     {
         base.Show();
+        var prefs = Runtime.Current.Preferences;
+        var notSaving = prefs.NotSaving;
+        if (saveNotice != null)
+        {
+            saveNotice.Owner.SetActive(notSaving != null);
+            if (notSaving != null) saveNotice.Text = notSaving;
+        }
+        if (!prefs.OwnsSave && !m_inUseShown)
+        {
+            m_inUseShown = true;
+            Manager.GetManager<Nedra.Utils.GeneralPopupManager>()?.ShowPopup(POPUP_TYPE.INFO, InUseTitle, InUseText);
+        }
         var ads = Manager.AdManager?.adMobController;
         ads?.LoadVideoAd();
         ads?.RequestBannerAd();

@@ -16,15 +16,20 @@ internal static partial class DisplayProbe
 
     private static nint _held;
 
+    /// <summary>True when the session has Wayland and no X11 display: the window library we ship
+    /// speaks X11 only, and without one it crashes rather than failing.</summary>
+    public static bool WaylandOnly =>
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>True when a window can be opened. The probe's connection stays open until
     /// <see cref="Release"/>: an X server whose last client leaves resets itself, and a window
     /// opened during that reset fails.</summary>
     public static bool Usable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x11) return wayland;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
             var display = XOpenDisplay(0);
@@ -34,8 +39,8 @@ internal static partial class DisplayProbe
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // No X library: only a Wayland session can still give us a window.
-            return wayland;
+            // No X library, so no X11 window either.
+            return false;
         }
     }
 

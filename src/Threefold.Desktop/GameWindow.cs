@@ -37,8 +37,10 @@ internal sealed class GameWindow : IDisposable
         _adverts = adverts;
     }
 
-    private const string NoDisplay = "Could not open a window: no display is available (DISPLAY and WAYLAND_DISPLAY " +
-                                     "are unset or unusable). To run without a screen, use a virtual display, e.g. xvfb-run -a.";
+    private const string NoDisplay = "Could not open a window: no display is available (DISPLAY is unset or unusable). " +
+                                     "To run without a screen, use a virtual display, e.g. xvfb-run -a.";
+    public const string WaylandOnly = "Could not open a window: Threefold needs an X11 display, and this session has only Wayland " +
+                                      "(WAYLAND_DISPLAY without DISPLAY); start it with XWayland running, so that DISPLAY is set.";
 
     private double Now() => _clock.Elapsed.TotalSeconds;
 
@@ -100,7 +102,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (!DisplayProbe.Usable())
         {
-            Console.Error.WriteLine(NoDisplay);
+            Console.Error.WriteLine(DisplayProbe.WaylandOnly ? WaylandOnly : NoDisplay);
             return false;
         }
         // No multisampling: shapes bring their own soft edges, and on a software renderer 4x

@@ -34,6 +34,7 @@ internal sealed class HostOptions
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
+    public bool Version;
 
     /// <summary>How many frames to run before leaving on our own; null runs until the window closes.</summary>
     public int? FramesToRun => BenchFrames ?? Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
@@ -67,6 +68,7 @@ internal sealed class HostOptions
         sb.AppendLine("  --bench-seconds S     with --bench-frames: stop once S seconds were measured");
         sb.AppendLine("  --bench-screen NAME   open menu, categories or map first, or tour them the player's way,");
         sb.AppendLine("                        levels 1, 40 and 80 tapped on the map (tour needs --bench-frames " + BenchRun.TourFrames + ")");
+        sb.AppendLine("  --version             print the version and exit");
         sb.AppendLine("  --help                show this text");
         sb.AppendLine();
         sb.AppendLine("Frame counts go from 1 to " + HostOptionParser.MaxFrames + ", window sizes from " + HostOptionParser.MinSize +
@@ -130,6 +132,7 @@ internal static class HostOptionParser
             switch (arg)
             {
                 case "--help" or "-h": error = Switch(arg, inline, out o.Help); break;
+                case "--version": error = Switch(arg, inline, out o.Version); break;
                 case "--bench-scene": error = Switch(arg, inline, out o.BenchScene); break;
                 case "--bench-empty": error = Switch(arg, inline, out o.BenchEmpty); break;
                 case "--bench-whole": error = Switch(arg, inline, out o.BenchWhole); break;

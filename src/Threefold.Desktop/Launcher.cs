@@ -16,6 +16,9 @@ internal static class Launcher
         Background.WorkerStarting = WorkerPriority.LowerCurrentThread;
         var log = new Logger();
         log.AddSink(WriteLine);
+        // The file takes every line from the start; it opens once the game knows whose it is.
+        using var logFile = new LogFile();
+        log.AddSink(logFile.Write);
         // Read once, before the command line: it needs the level count.
         var content = GameContent.Load(new AssetStore(AssetStore.ShippedRoot, log), log);
         var parsed = HostOptionParser.Parse(args, content.LevelCount);
@@ -32,12 +35,21 @@ internal static class Launcher
             Console.Write(HostOptions.HelpText(content.LevelCount));
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Threefold " + GameVersion.Text);
+            return ExitOk;
+        }
 
         var seed = options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-        var prefsPath = options.PrefsPath ?? DefaultPrefsPath(message => log.Write(LogLevel.Error, message));
+        var env = ProcessEnvironment.Instance;
+        var prefsPath = options.PrefsPath ?? SystemFolders.PrefsPath(env, message => log.Write(LogLevel.Error, message));
         // Saved on a worker, so no frame waits for the disk; disposed last, which writes what is left.
         using var preferences = new FilePreferences(prefsPath, message => log.Write(LogLevel.Error, message), onWorker: true,
             note: message => log.Write(LogLevel.Info, message));
+        // One copy owns the save; another keeps out of its way (its own log, no window or resume record).
+        var ownsSave = preferences.OwnsSave;
+        OpenLog(logFile, log, env, prefsPath, ownsSave);
         Func<Runtime, string>? benchScene = null;
         if (options.BenchEmpty) benchScene = BenchScreens.RegisterEmpty;
         else if (options.BenchScene) benchScene = BenchScene.Register;
@@ -64,13 +76,25 @@ internal static class Launcher
         }));
     }
 
+    /// <summary>The run's log file: the owner of the save turns its files over, a second copy
+    /// keeps a file of its own. Its first line says what a bug report needs to know.</summary>
+    private static void OpenLog(LogFile file, Logger log, IEnvironment env, string prefsPath, bool ownsSave)
+    {
+        var folder = SystemFolders.LogFolder(env, message => log.Write(LogLevel.Error, message));
+        if (!file.Open(folder, ownsSave ? LogFile.OwnerName : LogFile.CopyName, out var error))
+        {
+            log.Write(LogLevel.Error, error!);
+            return;
+        }
+        log.Write(LogLevel.Debug, $"Threefold {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; " +
+                                  $"progress in {prefsPath}{(ownsSave ? "" : " (owned by another copy)")}.");
+    }
+
     private static void WriteLine(LogLine line)
     {
+        // The game's inner trace is for the log file only.
+        if (line.Level == LogLevel.Debug) return;
         if (line.Level == LogLevel.Error) Console.Error.WriteLine(line.Text);
         else Console.Out.WriteLine(line.Text);
     }
-
-    /// <summary>$XDG_DATA_HOME/threefold/prefs.json, else ~/.local/share/threefold/prefs.json;
-    /// without a usable home folder, the fallback that <paramref name="say"/> announces.</summary>
-    public static string DefaultPrefsPath(Action<string> say) => Path.Combine(UserFolders.DataHome(say), "threefold", "prefs.json");
 }

@@ -12,7 +12,7 @@ internal static class RealGame
     {
         var usable = DisplayProbe.Usable();
         DisplayProbe.Release();
-        return usable && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return usable;
     });
 
     public static bool HasDisplay => Display.Value;

@@ -1,6 +1,7 @@
 namespace Threefold.Engine;
 
-public enum LogLevel { Info, Error }
+/// <summary>Debug lines are the game's inner trace: kept in the log file, not shown on a terminal.</summary>
+public enum LogLevel { Info, Error, Debug }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
@@ -27,4 +28,6 @@ public static class Log
     public static void Info(string text) => Runtime.Current.Log.Write(LogLevel.Info, text);
     public static void Info(object? value) => Info(value?.ToString() ?? "");
     public static void Error(string text) => Runtime.Current.Log.Write(LogLevel.Error, text);
+    public static void Debug(string text) => Runtime.Current.Log.Write(LogLevel.Debug, text);
+    public static void Debug(object? value) => Debug(value?.ToString() ?? "");
 }

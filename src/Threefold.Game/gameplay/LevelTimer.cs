@@ -78,7 +78,7 @@ namespace Pavo.GamePlay
 
         public void DisableTimer()
         {
-            Log.Info("Disable timeer and progress");
+            Log.Debug("Disable timeer and progress");
             if (diamondProgressBar != null) diamondProgressBar.Enabled = false;
             Enabled = false;
         }
@@ -87,7 +87,7 @@ namespace Pavo.GamePlay
         {
             diamondProgressBar?.EnableSelf(() =>
             {
-                Log.Info("Update seconds");
+                Log.Debug("Update seconds");
                 Seconds = maxTime;
                 Enabled = true;
             });
@@ -190,13 +190,13 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
         }
         // The time-out comes once per attempt in play; the choice of the second chance holds it.
         if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing || gamePlay.Attempt.IsBoardCleared) return;
-        Log.Info("Call one more chance");
+        Log.Debug("Call one more chance");
         if (Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
         {
             gamePlay.OfferSecondChance();
             return;
         }
-        Log.Info("no video ad");
+        Log.Debug("no video ad");
         gamePlay.LevelFailedByTime();
     }
 
@@ -213,6 +213,6 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
         if (filledImage != null) filledImage.FillAmount = 1;
         Enabled = true;
         action();
-        Log.Info("EnableSelf Progress Bar");
+        Log.Debug("EnableSelf Progress Bar");
     }
 }

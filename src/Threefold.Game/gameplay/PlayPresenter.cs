@@ -89,7 +89,7 @@ public sealed class PlayPresenter(GamePlayManager hub)
     public void ShowReshape()
     {
         var play = Play;
-        Log.Info(play == null ? 0 : play.BoardList.Count / 2);
+        Log.Debug(play == null ? 0 : play.BoardList.Count / 2);
         if (play == null || !play.CanReshape) return;
         m_PictureSpots.Clear();
         foreach (var t in play.BoardList)

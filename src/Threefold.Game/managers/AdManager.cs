@@ -61,7 +61,7 @@ namespace Pavo.Managers
         {
             public void Run()
             {
-                Log.Info("OnEarnReward");
+                Log.Debug("OnEarnReward");
                 var powerUps = GetManager<PowerUpManager>();
                 var data = DataManager;
                 var view = GamePlayManager?.gamePlayeView;
@@ -237,7 +237,7 @@ public class GoogleAdMobController : Component
         interstitialAd = CreateWithCommonEvents(AdKind.Interstitial, interstitialUnitId);
         interstitialAd.LeavingApplication += OnAdLeavingApplicationEvent.Invoke;
         interstitialAd.Load();
-        Log.Info("load screen ad");
+        Log.Debug("load screen ad");
     }
 
     public void LoadInterstitialAd()

@@ -100,6 +100,12 @@ public class DataManager : Manager
         return 100;
     }
 
+    /// <summary>The keys that hold the player's progress (what a trial of a locked level must
+    /// not change): the levels, the stars, the unlocks and the picture set.</summary>
+    public static bool IsProgressKey(string key) =>
+        key is kGameLevel or kCurrentLevel or kCategory ||
+        key.StartsWith(kStarCollected, StringComparison.Ordinal) || key.StartsWith(kIsLevelUnlocked, StringComparison.Ordinal);
+
     public static string StarKey(int levelId, int star) =>
         kStarCollected + levelId.ToString(CultureInfo.InvariantCulture) + star.ToString(CultureInfo.InvariantCulture);
 

@@ -89,7 +89,7 @@ public class PowerUpManager : Manager
 
     public void PerformReshapeOperation(Action<bool>? reshapeAction = null)
     {
-        Log.Info("PerformReshapeOperation");
+        Log.Debug("PerformReshapeOperation");
         if (GamePlayManager?.Play is not { CanReshape: true })
         {
             reshapeAction?.Invoke(false);
@@ -107,7 +107,7 @@ public class PowerUpManager : Manager
 
     private void RaiseOnReshapeGrid()
     {
-        Log.Info("riase reshape event");
+        Log.Debug("riase reshape event");
         onReshapeGrid?.Invoke();
     }
 

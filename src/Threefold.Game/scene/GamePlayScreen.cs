@@ -37,6 +37,8 @@ internal static class GamePlayScreen
         view.resultBar!.particleSystem = Ui.Particles(effect, ParticleShape.Star, [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")],
             count: 40, lifetime: 0.7f, speed: (1.6f, 4.2f), gravity: -2.5f, size: (24, 44));
         BuildDamagedLevel(root, view);
+        view.trialNote = Ui.Text(root, "TrialNote", 60, ClockY + ClockH + 4, 960, 34, GamePlayView.TrialNote, Theme.Tiny, Theme.TextSoft, bold: true).Owner;
+        view.trialNote.SetActive(false);
         return view;
     }
 

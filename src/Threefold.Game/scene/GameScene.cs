@@ -30,10 +30,14 @@ public static class GameScene
 
     /// <summary>Opens a level's gameplay screen straight away, over whichever menu screen is up,
     /// as the level map would (the desktop's --level, the benchmark's tour); a category given
-    /// becomes the player's choice.</summary>
+    /// becomes the player's choice. A level the player has not unlocked is opened as a trial:
+    /// what it stores of progress stays in memory until the scene is next loaded.</summary>
     public static void OpenLevel(int level, CATEGORY? category = null)
     {
         var data = Manager.DataManager!;
+        var runtime = Runtime.Current;
+        if (level != 1 && !data.IsLevelUnlocked(level) && runtime.Preferences is not TrialPreferences)
+            runtime.Preferences = new TrialPreferences(runtime.Preferences);
         data.GameLevel = level;
         data.CurrentLevel = level;
         data.SetLevelAsUnlocked(level);

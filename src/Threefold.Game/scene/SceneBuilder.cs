@@ -21,6 +21,8 @@ internal static class SceneBuilder
     public static void Build(Runtime runtime, GameStartOptions options, GameContent content)
     {
         var settings = content.Settings;
+        // A trial ends with its scene: the next one reads and writes the real progress.
+        if (runtime.Preferences is TrialPreferences trial) runtime.Preferences = trial.Inner;
         var managers = SceneObject.Create("Managers");
         var data = managers.AddComponent<DataManager>();
         data.GridLevel0Col = settings.gridLevel0Col;

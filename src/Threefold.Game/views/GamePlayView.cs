@@ -22,6 +22,10 @@ public class GamePlayView : BaseView
     /// <summary>Shown over the board when the level's files make a board that cannot be cleared.</summary>
     public SceneObject? damagedLevel;
     public Label? damagedLevelText;
+    /// <summary>Says that a locked level opened for a trial stores no progress.</summary>
+    public SceneObject? trialNote;
+
+    public const string TrialNote = "A trial of a locked level: no progress is stored";
 
     public const string NoAdTitle = "No Ad";
     public const string NoAdText = "Video Ad not available yet";
@@ -165,6 +169,7 @@ public class GamePlayView : BaseView
             levelTimer.OnInit();
         }
         if (levelText != null) levelText.Text = data.GameLevel.ToString(CultureInfo.InvariantCulture);
+        trialNote?.SetActive(Runtime.Preferences is TrialPreferences);
         SetUndoPowerUp();
         SetHintPowerUp();
         SetReshapePowerUp();

@@ -44,6 +44,8 @@ internal sealed class DesktopInput : IDisposable
     public IReadOnlyList<WindowClick> Clicks => _clicks;
     public IReadOnlyList<Key> Keys => _keys;
     public float Wheel { get; private set; }
+    /// <summary>F11 presses this frame: the window's own key, never handed to the game.</summary>
+    public int FullScreenPresses { get; private set; }
 
     public bool KeyPressed(Key key)
     {
@@ -71,6 +73,7 @@ internal sealed class DesktopInput : IDisposable
         _clicks.Clear();
         _keys.Clear();
         Wheel = 0;
+        FullScreenPresses = 0;
     }
 
     /// <summary>A press or release of the left button; a press only counts over the window,
@@ -119,8 +122,14 @@ internal sealed class DesktopInput : IDisposable
 
     private void ReadKeys()
     {
+        // From the queue, so a tap quicker than a frame still counts.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if ((KeyboardKey)k == KeyboardKey.F11)
+            {
+                FullScreenPresses++;
+                continue;
+            }
             var key = Map((KeyboardKey)k);
             if (key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
             if (key != Key.None) _keys.Add(key);

@@ -25,17 +25,22 @@ internal sealed class DesktopPlatform : IPlatform
 
     private readonly Logger _log;
     private readonly Func<double> _now;
+    private readonly GameWindow? _window;
     private readonly Shake[] _shakes = new Shake[8];
     private int _shakeCount;
 
     public string? Notice { get; private set; }
     public double NoticeStart { get; private set; } = double.NegativeInfinity;
 
-    public DesktopPlatform(Logger log, Func<double> now)
+    public DesktopPlatform(Logger log, Func<double> now, GameWindow? window = null)
     {
         _log = log;
         _now = now;
+        _window = window;
     }
+
+    public bool IsFullScreen => _window?.IsFullScreen == true;
+    public void SetFullScreen(bool on) => _window?.SetFullScreen(on);
 
     /// <summary>An opener that is still running after this long is taken to have worked.</summary>
     private const int OpenerWaitMs = 10_000;

@@ -163,11 +163,27 @@ internal sealed class Screenshot(string path) : IFrameObserver
             Console.Error.WriteLine($"Screenshot folder for {full} could not be made: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromScreen();
+        // Read the drawing's own pixels: raylib's screen read multiplies the window's size by
+        // the desktop's scale, and on a scaled desktop took four times the picture's area.
+        var image = ReadFrame();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) Console.Out.WriteLine($"Screenshot saved to {full} ({image.Width}×{image.Height}).");
         else Console.Error.WriteLine($"Screenshot could not be written to {full}.");
         return ok;
+    }
+
+    /// <summary>The frame as drawn, top row first.</summary>
+    private static unsafe Raylib_cs.Image ReadFrame()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        return new Raylib_cs.Image
+        {
+            Data = Rlgl.ReadScreenPixels(w, h),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 }

@@ -28,13 +28,29 @@ internal sealed class GameWindow : IDisposable
     private Task<AudioPlayer>? _audioOpening;
     private DesktopInput? _input;
     private Screenshot? _screenshot;
+    /// <summary>The record of the window's size and place: read when the window opens, written
+    /// when it closes unless <see cref="_keepWindow"/> is off. Null: neither (a benchmark, a
+    /// screenshot).</summary>
+    private readonly string? _windowRecord;
+    private readonly bool _keepWindow;
+    /// <summary>The window as it was before it went full screen, to keep instead of the screen's size.</summary>
+    private WindowRecord? _windowed;
+    // Whether the player is looking away, and whether the loop runs slowly for it.
+    private bool _focusSeen;
+    private bool _slow;
 
-    public GameWindow(HostOptions options, Logger log, AssetStore assets, SimulatedAdNetwork adverts)
+    /// <summary>Frames a second while the game waits unseen (minimised, or paused without focus).</summary>
+    public const int SlowFps = 4;
+
+    public GameWindow(HostOptions options, Logger log, AssetStore assets, SimulatedAdNetwork adverts,
+        string? windowRecord = null, bool keepWindow = false)
     {
         _options = options;
         _log = log;
         _assets = assets;
         _adverts = adverts;
+        _windowRecord = windowRecord;
+        _keepWindow = keepWindow && windowRecord != null;
     }
 
     private const string NoDisplay = "Could not open a window: no display is available (DISPLAY is unset or unusable). " +
@@ -49,7 +65,7 @@ internal sealed class GameWindow : IDisposable
     public bool Open()
     {
         if (!OpenWindow()) return false;
-        _platform = new DesktopPlatform(_log, Now);
+        _platform = new DesktopPlatform(_log, Now, this);
         // The benchmark's floor is a bare window: nothing to draw, nothing to play.
         if (!_options.BenchEmpty)
         {
@@ -86,6 +102,7 @@ internal sealed class GameWindow : IDisposable
         {
             var game = start();
             var code = Loop(game.Clock);
+            KeepWindow();
             // An orderly exit: the scene's teardown runs, then everything it wrote is saved.
             game.Stop();
             game.Runtime.Preferences.Save();
@@ -107,7 +124,8 @@ internal sealed class GameWindow : IDisposable
         }
         // No multisampling: shapes bring their own soft edges, and on a software renderer 4x
         // multisampling costs a quarter of the frame for next to nothing on screen.
-        var flags = ConfigFlags.ResizableWindow;
+        // Opened hidden: its size and place are known only once the monitors can be asked.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!_options.Benchmarking) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -119,12 +137,66 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
         _windowOpen = true;
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Place();
         Raylib.SetTargetFPS(_options.Benchmarking ? 0 : 60);
         // Escape is not a way out of a casual game; the close button is.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
         return true;
+    }
+
+    /// <summary>Sizes and places the hidden window, then shows it.</summary>
+    private void Place()
+    {
+        var monitors = new ScreenRect[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var current = Raylib.GetCurrentMonitor();
+        var stored = _windowRecord == null ? null : WindowPlacement.Read(_windowRecord);
+        var place = WindowPlacement.Choose(stored, _options.SizeGiven ? (_options.Width, _options.Height) : null,
+            Raylib.GetWindowScaleDPI().X, monitors, current);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        if (place.X is { } x && place.Y is { } y) Raylib.SetWindowPosition(x, y);
+        else if (monitors.Length > 0)
+        {
+            var m = monitors[Math.Clamp(current, 0, monitors.Length - 1)];
+            Raylib.SetWindowPosition(m.X + Math.Max(0, (m.Width - place.Width) / 2), m.Y + Math.Max(0, (m.Height - place.Height) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (place.FullScreen) SetFullScreen(true);
+    }
+
+    public bool IsFullScreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Full screen on or off (F11, the settings switch); the window's own size and
+    /// place are kept to come back to, and to remember.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (!_windowOpen || on == IsFullScreen) return;
+        if (on) _windowed = Measure();
+        Raylib.ToggleBorderlessWindowed();
+        _renderer?.RedrawAll();
+    }
+
+    private static WindowRecord Measure()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRecord { X = (int)at.X, Y = (int)at.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>Writes down the window's size, place and full screen for the next start. A
+    /// minimised window keeps what was written before; a size from the command line is not kept.</summary>
+    private void KeepWindow()
+    {
+        if (!_keepWindow || !_windowOpen || Raylib.IsWindowMinimized()) return;
+        var full = IsFullScreen;
+        var record = full && _windowed != null ? _windowed : Measure();
+        record.FullScreen = full;
+        if (!WindowPlacement.Write(_windowRecord!, record, out var error)) _log.Write(LogLevel.Error, error!);
     }
 
     /// <summary>The game's own icon on the window; without it the desktop shows a generic one.</summary>
@@ -158,15 +230,27 @@ internal sealed class GameWindow : IDisposable
         for (var frame = 0; !Raylib.WindowShouldClose() && !_runtime.QuitRequested && !observers.StopRequested; frame++)
         {
             observers.BeforeFrame();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var held = Input(box, observers);
+            for (var i = 0; i < _input!.FullScreenPresses; i++) SetFullScreen(!IsFullScreen);
+            var minimised = Raylib.IsWindowMinimized();
+            if (!held) _runtime.SetAway(LookingAway(minimised));
             // Taken on every frame, also a held one, so the next step counts from here.
             Step(clock.NextFrameSeconds(), held);
             observers.Stepped();
+            var last = observers.IsLastFrame(frame);
+            Pace(minimised || (_runtime.IsAway && _runtime.Clock.TimeScale == 0));
+            if (minimised && !last)
+            {
+                // Nothing to show: the events are read and the frame waits, without a present
+                // that a minimised window could block on.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(1.0 / SlowFps);
+                observers.AfterFrame();
+                continue;
+            }
             Raylib.BeginDrawing();
             Draw(box);
-            var last = observers.IsLastFrame(frame);
             observers.Drawn(last);
             Raylib.EndDrawing();
             observers.AfterFrame();
@@ -174,6 +258,25 @@ internal sealed class GameWindow : IDisposable
         }
         observers.Ended();
         return _screenshot?.Failed == true ? Launcher.ExitFailure : Launcher.ExitOk;
+    }
+
+    /// <summary>The player looks away while the window is minimised or hidden, or has lost the
+    /// focus it had (a window that never had it, as under a bare X server, is not taken as away).</summary>
+    private bool LookingAway(bool minimised)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused) _focusSeen = true;
+        return minimised || Raylib.IsWindowHidden() || (_focusSeen && !focused);
+    }
+
+    /// <summary>A game that waits unseen runs a few frames a second; back in sight, at full
+    /// speed again, and drawn whole (a minimised window may have lost what it showed).</summary>
+    private void Pace(bool slow)
+    {
+        if (slow == _slow) return;
+        _slow = slow;
+        Raylib.SetTargetFPS(slow ? SlowFps : _options.Benchmarking ? 0 : 60);
+        if (!slow) _renderer?.RedrawAll();
     }
 
     /// <summary>The observers the command line asks for, in the order they are called.</summary>

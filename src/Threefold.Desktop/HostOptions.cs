@@ -33,6 +33,8 @@ internal sealed class HostOptions
     public bool SoakSaves;
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
+    /// <summary>--width or --height was given: that size wins over the remembered one and is not kept.</summary>
+    public bool SizeGiven;
     public bool Help;
     public bool Version;
 
@@ -55,8 +57,10 @@ internal sealed class HostOptions
         sb.AppendLine("  --category NAME       the icon category for --level, one of:");
         sb.AppendLine("                        " + CategoryNames);
         sb.AppendLine("  --autoplay            let a demo player take the taps");
-        sb.AppendLine("  --width W             window width in pixels (default " + DefaultWidth + ")");
-        sb.AppendLine("  --height H            window height in pixels (default " + DefaultHeight + ")");
+        sb.AppendLine("  --width W             window width in pixels (default: the last size, else " + DefaultWidth + " at the");
+        sb.AppendLine("                        desktop's scale); not remembered");
+        sb.AppendLine("  --height H            window height in pixels (default: the last size, else " + DefaultHeight + " at the");
+        sb.AppendLine("                        desktop's scale); not remembered");
         sb.AppendLine("  --screenshot PATH     run some frames, save the window as a PNG and exit");
         sb.AppendLine("  --frames N            frames to run before leaving (default " + DefaultScreenshotFrames + " with --screenshot)");
         sb.AppendLine("  --bench-frames N      run N frames without vsync or frame cap, print frame times,");
@@ -180,8 +184,8 @@ internal static class HostOptionParser
                     o.BenchSeconds = secs;
                     break;
                 }
-                case "--width": error = Size(arg, Value(), ref o.Width); break;
-                case "--height": error = Size(arg, Value(), ref o.Height); break;
+                case "--width": error = Size(arg, Value(), ref o.Width); o.SizeGiven = true; break;
+                case "--height": error = Size(arg, Value(), ref o.Height); o.SizeGiven = true; break;
                 default:
                     return Fail($"Unknown option '{Escaped.Text(args[i])}'.", help: true);
             }

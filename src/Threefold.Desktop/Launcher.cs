@@ -59,7 +59,12 @@ internal static class Launcher
             ? new SimulatedAdNetwork(content.Settings.ads, AdTiming.RealTime, seed)
             : new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
 
-        using var window = new GameWindow(options, log, content.Assets, adverts);
+        // The window's size and place live beside the progress; a benchmark or a screenshot
+        // opens at the plain size, and a size from the command line is not kept.
+        var plainWindow = options.Benchmarking || options.ScreenshotPath != null;
+        using var window = new GameWindow(options, log, content.Assets, adverts,
+            windowRecord: plainWindow ? null : WindowPlacement.RecordPath(prefsPath),
+            keepWindow: ownsSave && !options.SizeGiven);
         if (!window.Open()) return ExitFailure;
         return window.Run(() => GameBootstrap.Start(new GameOptions
         {
@@ -70,7 +75,12 @@ internal static class Launcher
             Ads = adverts,
             Clock = new RealFrameClock(),
             Content = content,
-            Start = new GameStartOptions { Level = options.Level, Category = options.Category, AutoPlay = options.AutoPlay },
+            Start = new GameStartOptions
+            {
+                Level = options.Level, Category = options.Category, AutoPlay = options.AutoPlay,
+                // A developer's start: a locked level is tried without changing the player's progress.
+                TrialIfLocked = true,
+            },
             Scene = benchScene,
             BeforeStart = window.Attach,
         }));

@@ -20,6 +20,9 @@ public sealed class HarnessOptions
     public int? Level { get; init; }
     /// <summary>The pictures for <see cref="Level"/>; null keeps the stored choice.</summary>
     public CATEGORY? Category { get; init; } = CATEGORY.Animals;
+    /// <summary>A locked <see cref="Level"/> is a trial that stores no progress, as the
+    /// desktop's --level opens it; else the level opens as if reached on the map.</summary>
+    public bool TrialIfLocked { get; init; }
     /// <summary>Runs after the process-wide statics are reset and before the scene is built,
     /// e.g. to set a flag that a previous scene would have left (<c>Globals.backFromGamePlay</c>).</summary>
     public Action? BeforeStart { get; init; }
@@ -70,7 +73,7 @@ public sealed class GameHarness : IDisposable
             Ads = Ads,
             Clock = new ManualFrameClock(FrameTime),
             ResourceRoot = options.Resources,
-            Start = new GameStartOptions { Level = options.Level, Category = options.Category },
+            Start = new GameStartOptions { Level = options.Level, Category = options.Category, TrialIfLocked = options.TrialIfLocked },
             BeforeStart = runtime =>
             {
                 runtime.Gamepad.Source = Pad;

@@ -19,7 +19,7 @@ public class TrialTests
         var prefs = Rig.Prefs();
         if (unlocked) prefs.SetBool(DataManager.UnlockKey(level), true);
         prefs.Save();
-        using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Level = level, Category = CATEGORY.Birds, Preferences = prefs });
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Level = level, TrialIfLocked = true, Category = CATEGORY.Birds, Preferences = prefs });
         game.Frames(2);
         Assert.Equal(trial, game.Get<GamePlayView>().trialNote!.ActiveInHierarchy);
         Assert.True(game.PlayToEnd());
@@ -46,7 +46,7 @@ public class TrialTests
     public void The_trial_ends_with_its_scene()
     {
         var prefs = Rig.Prefs();
-        using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Level = 5, Preferences = prefs });
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Level = 5, TrialIfLocked = true, Preferences = prefs });
         game.Frames(2);
         Assert.Equal(5, game.Data().GameLevel);
         game.Get<PauseView>().OnMainMenu();

@@ -46,6 +46,11 @@ public sealed class Runtime
     /// sound, whether or not a device plays it.</summary>
     public event Action<AudioOutput>? SoundStarted;
     public bool QuitRequested { get; private set; }
+    /// <summary>True while the player looks away from the game: its window lost the focus, was
+    /// minimised or hidden (the host says so; a headless game is never away unless told).</summary>
+    public bool IsAway { get; private set; }
+    /// <summary>Raised when <see cref="IsAway"/> changes, with its new value.</summary>
+    public event Action<bool>? AwayChanged;
     public int SceneLoads { get; private set; }
 
     /// <summary>A new engine, the process's current one from now on. Without a log it keeps its
@@ -99,6 +104,14 @@ public sealed class Runtime
     public void RequestLoad(string name) => _pendingLoad = name;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The host's word that the player looked away (true) or came back (false).</summary>
+    public void SetAway(bool away)
+    {
+        if (away == IsAway) return;
+        IsAway = away;
+        AwayChanged?.Invoke(away);
+    }
 
     internal void ReportSound(AudioOutput output) => SoundStarted?.Invoke(output);
 

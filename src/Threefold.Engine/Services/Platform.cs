@@ -10,6 +10,10 @@ public interface IPlatform
     void ShareText(string text);
     /// <summary>A short vibration; <paramref name="source"/> is the object that caused it.</summary>
     void Vibrate(int milliseconds, SceneObject? source);
+    /// <summary>Whether the game fills the screen; false where it has no window of its own.</summary>
+    bool IsFullScreen { get; }
+    /// <summary>Asks for full screen on or off (nothing where there is no window).</summary>
+    void SetFullScreen(bool on);
 }
 
 /// <summary>Records what the game asked for and does nothing else.</summary>
@@ -35,6 +39,9 @@ public class NullPlatform : IPlatform
         Vibrations++;
         LastVibrationSource = source;
     }
+
+    public bool IsFullScreen { get; set; }
+    public virtual void SetFullScreen(bool on) => IsFullScreen = on;
 }
 
 public static class Device

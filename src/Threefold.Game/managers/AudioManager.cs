@@ -14,8 +14,10 @@ namespace Pavo.Managers
 {
     /// <summary>Music, interface sounds and tile sounds on three outputs, under the stored
     /// music and sound switches.</summary>
-    public class AudioManager : Manager
+    public class AudioManager : Manager, IFrameUpdate
     {
+        /// <summary>How long the music takes to fade down when the player looks away, and back.</summary>
+        public const float AwayFadeSeconds = 0.6f;
         public AudioClip? buttonClickClip;
         public AudioClip? tickClip;
         public AudioClip? completeClip;
@@ -87,6 +89,16 @@ namespace Pavo.Managers
         {
             GamePlayManager.onLevelComplete -= GamePlayManager_onLevelComplete;
             GamePlayManager.onLevelFailed -= GamePlayManager_onLevelFailed;
+        }
+
+        /// <summary>The music fades down while the player looks away and back up on return, in
+        /// real time: the game may be paused meanwhile.</summary>
+        void IFrameUpdate.OnFrame()
+        {
+            var target = Runtime.IsAway ? 0f : 1f;
+            if (m_musicFade == target) return;
+            var step = Runtime.Clock.UnscaledDelta / AwayFadeSeconds;
+            SetMusicFade(target > m_musicFade ? MathF.Min(target, m_musicFade + step) : MathF.Max(target, m_musicFade - step));
         }
 
         private void GamePlayManager_onLevelComplete() => PlayCompleteSound();

@@ -13,6 +13,9 @@ public sealed class GameStartOptions
     public CATEGORY? Category { get; init; }
     /// <summary>Let a demo player take the taps.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>A <see cref="Level"/> the player has not unlocked is played as a trial that
+    /// stores no progress (a developer's start); else it is opened as the map would.</summary>
+    public bool TrialIfLocked { get; init; }
 }
 
 /// <summary>The authored scene: every manager, screen and control, built the way an editor's
@@ -30,13 +33,14 @@ public static class GameScene
 
     /// <summary>Opens a level's gameplay screen straight away, over whichever menu screen is up,
     /// as the level map would (the desktop's --level, the benchmark's tour); a category given
-    /// becomes the player's choice. A level the player has not unlocked is opened as a trial:
-    /// what it stores of progress stays in memory until the scene is next loaded.</summary>
-    public static void OpenLevel(int level, CATEGORY? category = null)
+    /// becomes the player's choice. With <paramref name="trialIfLocked"/>, a level the player has
+    /// not unlocked is opened as a trial: what it stores of progress stays in memory until the
+    /// scene is next loaded.</summary>
+    public static void OpenLevel(int level, CATEGORY? category = null, bool trialIfLocked = false)
     {
         var data = Manager.DataManager!;
         var runtime = Runtime.Current;
-        if (level != 1 && !data.IsLevelUnlocked(level) && runtime.Preferences is not TrialPreferences)
+        if (trialIfLocked && level != 1 && !data.IsLevelUnlocked(level) && runtime.Preferences is not TrialPreferences)
             runtime.Preferences = new TrialPreferences(runtime.Preferences);
         data.GameLevel = level;
         data.CurrentLevel = level;

@@ -109,6 +109,7 @@ internal static class SceneBuilder
             var direct = managers.AddComponent<DirectStart>();
             direct.level = level;
             direct.category = options.Category;
+            direct.trialIfLocked = options.TrialIfLocked;
         }
 
         if (options.AutoPlay) managers.AddComponent<AutoPlayer>();
@@ -140,6 +141,7 @@ internal sealed class DirectStart : Component
     public int level = 1;
     /// <summary>The pictures asked for; none keeps the player's own choice.</summary>
     public CATEGORY? category;
+    public bool trialIfLocked;
 
-    protected override void OnFirstFrame() => GameScene.OpenLevel(level, category);
+    protected override void OnFirstFrame() => GameScene.OpenLevel(level, category, trialIfLocked);
 }

@@ -28,6 +28,8 @@ internal static class SettingsScreen
         view.reducedMotionButton = rows.Toggle("ReducedMotion", "Glyphs/motion", "Reduced motion");
         view.highContrastButton = rows.Toggle("HighContrast", "Glyphs/contrast", "High-contrast tiles");
         rows.Button("PrivacyButton", "Privacy policy", "Glyphs/privacy", view.OnPrivacyPolicy);
+        view.fullScreenButton = rows.Toggle("FullScreen", "Glyphs/fullscreen", "Full screen");
+        view.versionText = rows.Note("Version", "Version " + GameVersion.Text);
         rows.Fit();
         Ui.Button(card, "CloseButton", CardW - 140, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
         MenuScreens.BuildPrivacyPanel(root, view);

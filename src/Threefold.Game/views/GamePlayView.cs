@@ -42,6 +42,7 @@ public class GamePlayView : BaseView
         GamePlayManager.onLevelFailed += GamePlayManager_OnLevelFailed;
         GamePlayManager.onReplay += GamePlayManager_OnReplay;
         Runtime.Gamepad.Lost += PauseWhileAway;
+        Runtime.AwayChanged += Runtime_OnAwayChanged;
         Manager.AdManager?.ShowBannerAd();
     }
 
@@ -51,6 +52,14 @@ public class GamePlayView : BaseView
         GamePlayManager.onLevelFailed -= GamePlayManager_OnLevelFailed;
         GamePlayManager.onReplay -= GamePlayManager_OnReplay;
         Runtime.Gamepad.Lost -= PauseWhileAway;
+        Runtime.AwayChanged -= Runtime_OnAwayChanged;
+    }
+
+    /// <summary>A player who looks away (the window lost the focus, was minimised or hidden)
+    /// finds the level paused, as the pause button pauses it.</summary>
+    private void Runtime_OnAwayChanged(bool away)
+    {
+        if (away) PauseWhileAway();
     }
 
     public void UpdatePair(int pair)

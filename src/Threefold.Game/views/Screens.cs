@@ -165,6 +165,9 @@ public class SettingsView : BaseView
     public Slider? soundVolume;
     public Toggle? reducedMotionButton;
     public Toggle? highContrastButton;
+    /// <summary>The window fills the screen (the same as F11).</summary>
+    public Toggle? fullScreenButton;
+    public Label? versionText;
     public string privacyPolicyUrl = "";
     /// <summary>The statement shipped with the game, shown when no web page can be.</summary>
     public SceneObject? privacyPanel;
@@ -190,6 +193,7 @@ public class SettingsView : BaseView
         soundVolume?.OnValueChanged.Add(OnSoundVolume);
         reducedMotionButton?.OnValueChanged.Add(OnReducedMotionToggle);
         highContrastButton?.OnValueChanged.Add(OnHighContrastToggle);
+        fullScreenButton?.OnValueChanged.Add(OnFullScreenToggle);
     }
 
     protected override void OnDisabled()
@@ -201,6 +205,7 @@ public class SettingsView : BaseView
         soundVolume?.OnValueChanged.Remove(OnSoundVolume);
         reducedMotionButton?.OnValueChanged.Remove(OnReducedMotionToggle);
         highContrastButton?.OnValueChanged.Remove(OnHighContrastToggle);
+        fullScreenButton?.OnValueChanged.Remove(OnFullScreenToggle);
     }
 
     private new void Init()
@@ -213,6 +218,7 @@ public class SettingsView : BaseView
         soundVolume?.SetValueWithoutNotify(data.SoundVolume / 100f);
         if (reducedMotionButton != null) reducedMotionButton.IsOn = data.IsReducedMotion;
         if (highContrastButton != null) highContrastButton.IsOn = data.IsHighContrast;
+        if (fullScreenButton != null) fullScreenButton.IsOn = Runtime.Platform.IsFullScreen;
     }
 
     private void OnMusicToggle(bool value) => Manager.AudioManager?.ToggleMusicMute(value);
@@ -222,6 +228,7 @@ public class SettingsView : BaseView
     private static void OnSoundVolume(float value) => Manager.AudioManager?.SetSoundVolume((int)MathF.Round(value * 100));
     private static void OnReducedMotionToggle(bool value) => Motion.SetReduced(Manager.DataManager!, value);
     private static void OnHighContrastToggle(bool value) => Manager.DataManager!.IsHighContrast = value;
+    private void OnFullScreenToggle(bool value) => Runtime.Platform.SetFullScreen(value);
 
     public void OnMusic() => Manager.AudioManager?.ToggleMusicMute(musicButton?.IsOn ?? false);
     public void OnSound() => Manager.AudioManager?.ToggleSoundMute(soundButton?.IsOn ?? false);

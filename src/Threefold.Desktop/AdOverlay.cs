@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Pavo.SceneSetup;
+using Pavo.UI;
 using Threefold.Engine;
 
 namespace Threefold.Desktop;
@@ -200,8 +201,8 @@ internal sealed class AdOverlay
         DrawTile(tile, 0, a, 0);
 
         var textX = tile.X + tile.Width + 24;
-        _text.Draw(BannerLine, Win(new Rectangle(textX, card.Y + 14, 700, 46)), S(36), true, TextAlign.Left, false, Fade(Ink, a));
-        _text.Draw(BannerSmall, Win(new Rectangle(textX, card.Y + 58, 700, 34)), S(26), false, TextAlign.Left, false, Fade(InkSoft, a));
+        _text.Draw(Texts.Get(BannerLine), Win(new Rectangle(textX, card.Y + 14, 700, 46)), S(36), true, TextAlign.Left, false, Fade(Ink, a));
+        _text.Draw(Texts.Get(BannerSmall), Win(new Rectangle(textX, card.Y + 58, 700, 34)), S(26), false, TextAlign.Left, false, Fade(InkSoft, a));
 
         var badge = new Rectangle(card.X + card.Width - 96, card.Y + (card.Height - 44) / 2, 76, 44);
         DrawBadge(badge, a);
@@ -224,16 +225,16 @@ internal sealed class AdOverlay
 
         var badge = new Rectangle(W / 2 - 38, card.Y + 44, 76, 44);
         DrawBadge(badge, shown);
-        _text.Draw(rewarded ? HeadingRewarded : HeadingInterstitial, Win(new Rectangle(card.X, card.Y + 98, card.Width, 84)),
+        _text.Draw(Texts.Get(rewarded ? HeadingRewarded : HeadingInterstitial), Win(new Rectangle(card.X, card.Y + 98, card.Width, 84)),
             S(64), true, TextAlign.Center, false, Fade(Ink, shown));
         _text.Draw(BannerSmall, Win(new Rectangle(card.X, card.Y + 182, card.Width, 44)), S(32), false, TextAlign.Center, false,
             Fade(InkSoft, shown));
 
         DrawMedia(MediaRect with { Y = MediaRect.Y + lift }, t, shown);
 
-        _text.Draw(BannerLine, Win(new Rectangle(card.X, card.Y + 846, card.Width, 70)), S(50), true, TextAlign.Center, false,
+        _text.Draw(Texts.Get(BannerLine), Win(new Rectangle(card.X, card.Y + 846, card.Width, 70)), S(50), true, TextAlign.Center, false,
             Fade(Ink, shown));
-        _text.Draw(CardBody, Win(new Rectangle(card.X + 80, card.Y + 920, card.Width - 160, 110)), S(34), false, TextAlign.Center,
+        _text.Draw(Texts.Get(CardBody), Win(new Rectangle(card.X + 80, card.Y + 920, card.Width - 160, 110)), S(34), false, TextAlign.Center,
             true, Fade(InkSoft, shown));
 
         if (rewarded) DrawRewardProgress(t, settings.VideoSeconds, lift, shown);
@@ -264,7 +265,7 @@ internal sealed class AdOverlay
         var count = TilePictures.Length;
         var rowWidth = count * size + (count - 1) * gap;
         var x0 = panel.X + (panel.Width - rowWidth) / 2;
-        _text.Draw(MediaLine, Win(new Rectangle(panel.X, panel.Y + 40, panel.Width, 70)), S(48), true, TextAlign.Center, false,
+        _text.Draw(Texts.Get(MediaLine), Win(new Rectangle(panel.X, panel.Y + 40, panel.Width, 70)), S(48), true, TextAlign.Center, false,
             Fade(Color.White, a));
         var ground = panel.Y + panel.Height * 0.8f;
         for (var i = 0; i < count; i++)
@@ -308,7 +309,7 @@ internal sealed class AdOverlay
     private void DrawCountdown(float t, float seconds, float lift, float a)
     {
         var left = (int)MathF.Ceiling(seconds - t);
-        var text = left > 0 ? Cached(_closeIn, left, "You can close this in ", "") : CloseNow;
+        var text = left > 0 ? Cached(_closeIn, left, "You can close this in {0}") : Texts.Get(CloseNow);
         _text.Draw(text, Win(new Rectangle(CardRect.X, 1466 + lift, CardRect.Width, 60)), S(40), true, TextAlign.Center, false,
             Fade(left > 0 ? InkSoft : Ink, a));
     }
@@ -322,7 +323,7 @@ internal sealed class AdOverlay
         if (done > 0) _shapes.Fill(win, S(bar.Height / 2), Fade(done >= 1 ? Accent : Mint, a), win.X + win.Width * done);
 
         var left = (int)MathF.Ceiling(seconds - t);
-        var text = left > 0 ? Cached(_rewardIn, left, "Reward in ", " s") : RewardEarned;
+        var text = left > 0 ? Cached(_rewardIn, left, "Reward in {0} s") : Texts.Get(RewardEarned);
         _text.Draw(text, Win(new Rectangle(CardRect.X, bar.Y + 60, CardRect.Width, 60)), S(40), true, TextAlign.Center, false,
             Fade(Ink, a));
     }
@@ -361,9 +362,9 @@ internal sealed class AdOverlay
         if (ad.Kind == AdKind.Rewarded && ads.PresentingFor < ads.Settings.VideoSeconds)
         {
             var hint = new Rectangle(CloseCentre.X + CloseRadius - 600, CloseCentre.Y + CloseRadius + 14, 600, 44);
-            var width = _text.MeasureLine(NoReward, S(30), false) / _box.Scale + 44;  // a pill: the clock shows through here
+            var width = _text.MeasureLine(Texts.Get(NoReward), S(30), false) / _box.Scale + 44;  // a pill: the clock shows through here
             _shapes.Fill(Win(new Rectangle(hint.X + hint.Width + 22 - width, hint.Y - 6, width, 56)), S(28), Fade(Of(Theme.Panel), a));
-            _text.Draw(NoReward, Win(hint), S(30), false, TextAlign.Right, false, Fade(Of(Theme.TextSoft), a));
+            _text.Draw(Texts.Get(NoReward), Win(hint), S(30), false, TextAlign.Right, false, Fade(Of(Theme.TextSoft), a));
         }
     }
 
@@ -372,15 +373,24 @@ internal sealed class AdOverlay
     private static readonly string[] DigitText = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private readonly string?[] _numbers = new string?[61];
 
-    private string Digits(int n) => n is >= 0 and < 10 ? DigitText[n] : Cached(_numbers, n, "", "");
+    private string Digits(int n) => n is >= 0 and < 10 ? DigitText[n] : Cached(_numbers, n, "{0}");
 
     /// <summary>A countdown line for <paramref name="n"/>, made on first use; numbers past the
     /// cache (a very long wait) are made each time.</summary>
-    private static string Cached(string?[] cache, int n, string before, string after)
+    private string Cached(string?[] cache, int n, string template)
     {
-        if (n < 0 || n >= cache.Length) return before + n + after;
-        return cache[n] ??= before + n + after;
+        // The lines are in the player's language: a new one empties what was made in the old.
+        if (_language != Texts.Code)
+        {
+            _language = Texts.Code;
+            Array.Clear(_closeIn);
+            Array.Clear(_rewardIn);
+        }
+        if (n < 0 || n >= cache.Length) return Texts.Format(template, n);
+        return cache[n] ??= Texts.Format(template, n);
     }
+
+    private string _language = "";
 
     private static float Ease(float x)
     {

@@ -93,7 +93,7 @@ internal sealed class DesktopPlatform : IPlatform
         // No text: the clipboard keeps what it had and no success is claimed.
         if (string.IsNullOrEmpty(text)) return;
         Raylib.SetClipboardText(text);
-        Notice = ShareNotice;
+        Notice = Pavo.UI.Texts.Get(ShareNotice);
         NoticeStart = _now();
     }
 

@@ -73,6 +73,8 @@ internal sealed class FontSet : IDisposable
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
         0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2714, 0x23F8,
         0x25B6, 0x2665, 0x266A,
+        // For the translations: the French ligatures.
+        0x0152, 0x0153,
     ];
 
     /// <summary>One weight: its file (null when the built-in font stands in), its sizes so far,
@@ -127,7 +129,7 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    private static readonly int[] Codepoints = MakeCodepoints();
+    internal static readonly int[] Codepoints = MakeCodepoints();
     private readonly Logger _log;
     private readonly Weight _regular;
     private readonly Weight _bold;
@@ -302,6 +304,21 @@ internal sealed class FontSet : IDisposable
     /// The font's hhea ascent minus descent over the head table's units per em. The game sizes
     /// text by its em, as UI toolkits do; raylib sizes it by this line box.
     /// </summary>
+    /// <summary>A face for measuring only, made without the GPU (its glyphs, no texture): text
+    /// can be laid out with the real font where no window is open.</summary>
+    internal static FontFace? MeasuringFace(byte[] file, int size, out float lineBoxPerEm)
+    {
+        lineBoxPerEm = ReadLineBoxPerEm(file) ?? DefaultLineBoxPerEm;
+        var glyphs = Glyphs.Rasterise(file, size);
+        if (glyphs == null) return null;
+        unsafe
+        {
+            Raylib.UnloadImage(glyphs.Atlas);
+            var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs.Info, Recs = glyphs.Recs };
+            return new FontFace(font, owned: false);
+        }
+    }
+
     private static float? ReadLineBoxPerEm(byte[] data)
     {
         try

@@ -81,6 +81,7 @@ internal static class Launcher
                 // A developer's start: a locked level is tried without changing the player's progress.
                 TrialIfLocked = true,
             },
+            SystemLocale = SystemLanguage.Read(),
             Scene = benchScene,
             BeforeStart = window.Attach,
         }));

@@ -181,9 +181,14 @@ internal sealed class TextDraw
     private static float AdvanceOf(FontFace face, int cp, float scale, float em)
     {
         if (face.TryGlyph(cp, out var g)) return face.Advance[g] * scale;
+        // The narrow no-break space of French punctuation ("Pause !"), which fonts often lack:
+        // a blank a fifth of an em wide, never a place to break the line.
+        if (cp == NarrowNoBreakSpace) return em * 0.2f;
         if (IsDrawnSymbol(cp)) return em * 0.95f;
         return face.TryGlyph('?', out g) ? face.Advance[g] * scale : em * 0.5f;
     }
+
+    private const int NarrowNoBreakSpace = 0x202F;
 
     private static bool IsDrawnSymbol(int cp) => cp is 0x2605 or 0x2606 or 0x2713 or 0x2714 or 0x23F8 or 0x25B6;
 
@@ -195,7 +200,7 @@ internal sealed class TextDraw
         {
             var cp = Codepoint(text, i, out var units);
             i += units - 1;
-            if (cp == ' ' || cp == '\t')
+            if (cp == ' ' || cp == '\t' || cp == NarrowNoBreakSpace)
             {
                 x += AdvanceOf(face, cp, scale, em);
                 continue;
@@ -277,6 +282,19 @@ internal sealed class TextDraw
         var deg = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
         var mid = (a + b) / 2;
         _shapes.Rect(new Rectangle(mid.X - len / 2, mid.Y - t / 2, len, t), color, deg);
+    }
+
+    /// <summary>How text lays out in a box <paramref name="boxWidth"/> wide, by the same rules as
+    /// <see cref="Draw"/>: the widest line and the height of the block, in the units of
+    /// <paramref name="em"/>. For checks of the texts against their boxes.</summary>
+    internal static (float Widest, float Height, int Lines) Extent(string text, FontFace face, float lineBoxPerEm, float em, float boxWidth, bool wrap)
+    {
+        var measure = new TextDraw(null!, null!);
+        var lineBox = em * lineBoxPerEm;
+        measure.Layout(text, face, lineBox / face.BaseSize, em, wrap ? boxWidth : float.PositiveInfinity);
+        var widest = 0f;
+        for (var i = 0; i < measure._lineCount; i++) widest = MathF.Max(widest, measure._lines[i].Width);
+        return (widest, (measure._lineCount - 1) * em * LineSpacingEm + lineBox, measure._lineCount);
     }
 
     /// <summary>Width of a single line of text at <paramref name="emPixels"/>.</summary>

@@ -34,6 +34,8 @@ public sealed class HarnessOptions
     /// <summary>The resource folder: a test's own (see <see cref="GameHarness.UseResources"/>),
     /// else the shipped one.</summary>
     public string? Resources { get; init; } = GameHarness.ResourcesInUse;
+    /// <summary>The system's language setting the game sees; none: English.</summary>
+    public string? SystemLocale { get; init; }
 }
 
 /// <summary>
@@ -74,6 +76,7 @@ public sealed class GameHarness : IDisposable
             Clock = new ManualFrameClock(FrameTime),
             ResourceRoot = options.Resources,
             Start = new GameStartOptions { Level = options.Level, Category = options.Category, TrialIfLocked = options.TrialIfLocked },
+            SystemLocale = options.SystemLocale,
             BeforeStart = runtime =>
             {
                 runtime.Gamepad.Source = Pad;

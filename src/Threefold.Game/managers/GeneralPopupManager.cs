@@ -1,6 +1,7 @@
 using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
+using Pavo.UI;
 
 namespace Nedra.Utils
 {
@@ -32,8 +33,8 @@ public class GeneralPopup : Component
     public void InitPopup(POPUP_TYPE type, string title, string description)
     {
         SetPopupButtons(type);
-        if (tmpTitieText != null) tmpTitieText.Text = title;
-        if (tmpDescText != null) tmpDescText.Text = description;
+        if (tmpTitieText != null) tmpTitieText.Text = Texts.Get(title);
+        if (tmpDescText != null) tmpDescText.Text = Texts.Get(description);
     }
 
     public void SetPopupButtons(POPUP_TYPE type)

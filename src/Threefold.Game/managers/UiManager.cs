@@ -29,6 +29,11 @@ public class UiManager : Manager
             first = GetView<MainMenuView>();
         }
         first?.Show();
+        if (Globals.reopenSettings)
+        {
+            Globals.reopenSettings = false;
+            GetView<SettingsView>()?.Show();
+        }
     }
 
     public void ShowView<T>() where T : BaseView

@@ -1,3 +1,4 @@
+using Pavo.UI;
 using Pavo.Managers;
 using Threefold.Engine;
 
@@ -25,6 +26,9 @@ public sealed class GameOptions
     /// <summary>The resource folder; the one shipped beside the program when left out.</summary>
     public string? ResourceRoot { get; init; }
     public GameStartOptions Start { get; init; } = new();
+    /// <summary>The system's language setting (such as "de_DE.UTF-8"); the game's texts follow
+    /// it unless the player chose a language. None: English.</summary>
+    public string? SystemLocale { get; init; }
     /// <summary>Registers a scene to run in place of the game's and returns its name (the
     /// renderer's test screens, a benchmark of the engine alone).</summary>
     public Func<Runtime, string>? Scene { get; init; }
@@ -58,7 +62,12 @@ public static class GameBootstrap
         else
         {
             var start = options.Start;
-            runtime.RegisterScene(GameScene.Name, () => SceneBuilder.Build(runtime, start, content));
+            runtime.RegisterScene(GameScene.Name, () =>
+            {
+                // Each build reads the choice again: changing the language rebuilds the scene.
+                Texts.Use(Texts.Choose(runtime.Preferences.GetInt(Texts.StoredKey, 0), options.SystemLocale), content.Assets, log);
+                SceneBuilder.Build(runtime, start, content);
+            });
             scene = GameScene.Name;
         }
         var game = new RunningGame(runtime, content, options.Clock ?? new ManualFrameClock(1f / 60f));
@@ -77,6 +86,7 @@ public static class GameBootstrap
         PowerUpManager.ResetEvents();
         MainThreadDispatcher.ResetForNewProcess();
         Globals.ResetForNewProcess();
+        Texts.ResetForNewProcess();
     }
 
     internal static void Ended(RunningGame game)

@@ -50,7 +50,7 @@ internal static class LevelSelectionScreen
             pages.Add(page.Transform);
             var title = p == LevelPages
                 ? "Your progress"
-                : string.Format(CultureInfo.InvariantCulture, "Levels {0}\u2013{1}", p * PerPage + 1, (p + 1) * PerPage);
+                : Texts.Format("Levels {0}\u2013{1}", p * PerPage + 1, (p + 1) * PerPage);
             Ui.Text(page, "PageTitle", 0, 0, 1080, PageTitleH, title, Theme.Heading - 14, Theme.TextSoft, bold: true);
             if (p == LevelPages)
             {

@@ -150,7 +150,7 @@ internal static class MenuScreens
         fit.bottom = 70;
         view.privacyFit = fit;
         var statement = Assets.Text("Privacy") ?? "Threefold keeps your progress on this computer only and sends nothing anywhere.";
-        Ui.Text(column.Owner, "Statement", 0, 0, textW, 500, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
+        Ui.Text(column.Owner, "Statement", 0, 0, textW, 640, statement.Trim(), Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
         view.privacyNotOpened = Ui.Text(column.Owner, "NotOpened", 0, 0, textW, 110, SettingsView.PrivacyNotOpened,
             Theme.Small, Theme.CoralDark, bold: true, wrap: true).Owner;
         Ui.Button(column.Owner, "OkButton", 0, 0, 400, 140, Theme.Mint, Theme.MintDark, "OK", view.OnClosePrivacy);

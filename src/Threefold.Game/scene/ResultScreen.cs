@@ -65,7 +65,7 @@ internal static class ResultScreen
 
         view.notEnoughStar = Ui.Label(Sized(middle, "NotEnoughStars", CardW - 140, 120),
             LevelCompleteView.NoStarText, Theme.Small, Theme.InkSoft, wrap: true).Owner;
-        view.allLevelsDone = Ui.Label(Sized(middle, "AllDone", CardW - 140, 110),
+        view.allLevelsDone = Ui.Label(Sized(middle, "AllDone", CardW - 140, 124),
             "You have finished every level. Wonderful!", Theme.Body, Theme.MintDark, bold: true, wrap: true).Owner;
 
         // Home, Replay and Next in a centred row; without Next the other two close up.

@@ -27,9 +27,10 @@ internal static class SettingsScreen
         view.vibrationButton = rows.Toggle("Vibration", "Glyphs/vibration", "Mute vibration");
         view.reducedMotionButton = rows.Toggle("ReducedMotion", "Glyphs/motion", "Reduced motion");
         view.highContrastButton = rows.Toggle("HighContrast", "Glyphs/contrast", "High-contrast tiles");
+        view.languageButton = rows.Choice("Language", "Glyphs/language", "Language", Texts.NameOf(Texts.Code), view.OnNextLanguage);
         rows.Button("PrivacyButton", "Privacy policy", "Glyphs/privacy", view.OnPrivacyPolicy);
         view.fullScreenButton = rows.Toggle("FullScreen", "Glyphs/fullscreen", "Full screen");
-        view.versionText = rows.Note("Version", "Version " + GameVersion.Text);
+        view.versionText = rows.Note("Version", Texts.Format("Version {0}", GameVersion.Text));
         rows.Fit();
         Ui.Button(card, "CloseButton", CardW - 140, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
         MenuScreens.BuildPrivacyPanel(root, view);
@@ -109,6 +110,20 @@ internal sealed class SettingsRows
         // The hit strip is wider than the track: the value is read over the track alone.
         slider.Track = track.Transform;
         return slider;
+    }
+
+    /// <summary>An icon, a caption and a button that shows the value chosen and moves to the next.</summary>
+    public CustomButton Choice(string name, string icon, string caption, string value, Action onClick)
+    {
+        var row = Row(name + "Row", RowH);
+        Ui.Tinted(Ui.Picture(row, "Icon", icon, 30, (RowH - 70) / 2, 70, 70), Theme.PanelLight);
+        Ui.Text(row, "Caption", 124, 0, 250, RowH, caption, Theme.Body - 4, Theme.Ink, bold: true, align: TextAlign.Left);
+        // The value is a name in its own language, never translated.
+        var button = Ui.Button(row, "Choice", RowW - 360, (RowH - 86) / 2, 330, 86, Theme.PanelLight, Theme.Panel, null, onClick, radius: 36);
+        var face = button.Owner.FindChild("Face")!;
+        var label = Ui.Text(face, "Value", 0, 0, 330, 76, "", Theme.Small - 4, Theme.Text, bold: true);
+        label.Text = value;
+        return button;
     }
 
     /// <summary>A wide button with an icon and a caption (the privacy policy, how to play).</summary>

@@ -80,7 +80,8 @@ internal static class Ui
         TextAlign align = TextAlign.Center, bool wrap = false)
     {
         var label = obj.AddComponent<Label>();
-        label.Text = text;
+        // Authored texts are written in English and shown in the player's language.
+        label.Text = Texts.Get(text);
         label.FontSize = size;
         label.Color = color ?? Theme.Text;
         label.Bold = bold;
@@ -110,7 +111,9 @@ internal static class Ui
         {
             var iconSize = Math.Min(faceH * 0.5f, 84);
             const float gap = 18;
-            var textW = TextWidth.Bold(caption, captionSize);
+            // A caption too long for the face in the player's language is set a little smaller.
+            captionSize = FitSize(caption, captionSize, w - iconSize - gap - 40);
+            var textW = TextWidth.Bold(Texts.Get(caption), captionSize);
             var left = Math.Max(16, (w - iconSize - gap - textW) / 2);
             var img = Picture(faceObj, "Icon", icon, left, (faceH - iconSize) / 2, iconSize, iconSize);
             if (IsGlyph(icon)) img.Color = color;
@@ -125,9 +128,20 @@ internal static class Ui
         }
         else if (caption != null)
         {
-            Text(faceObj, "Caption", 0, 0, w, faceH, caption, captionSize, color, bold: true);
+            Text(faceObj, "Caption", 0, 0, w, faceH, caption, FitSize(caption, captionSize, w - 24), color, bold: true);
         }
         return button;
+    }
+
+    /// <summary>The type size, no larger than <paramref name="size"/> and no smaller than two
+    /// thirds of it, at which a bold caption in the player's language fits in one line of
+    /// <paramref name="width"/>.</summary>
+    public static float FitSize(string english, float size, float width)
+    {
+        var text = Texts.Get(english);
+        var at = TextWidth.Bold(text, size);
+        // A tenth to spare: the table of widths is close, not exact, for letters beyond ASCII.
+        return at * 1.1f <= width ? size : MathF.Max(size * 2 / 3, size * width / (at * 1.1f));
     }
 
     /// <summary>Flat glyphs are drawn white, to be tinted; emoji pictures keep their colours.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pavo.Managers;
+using Pavo.UI;
 using Pavo.Utils;
 using Pavo.Views;
 using Threefold.Engine;
@@ -355,7 +356,7 @@ public class LevelItem : Component
         var format = next == last ? "Win level {1} to open level {2}"
             : next + 1 == last ? "Win levels {0} and {1} to open level {2}"
             : "Win levels {0}\u2013{1} to open level {2}";
-        return string.Format(CultureInfo.InvariantCulture, format, next, last, level);
+        return Texts.Format(format, next, last, level);
     }
 
     public void OnSelectLevel()

@@ -47,8 +47,8 @@ namespace Pavo.UI
             StarsWon = stars;
             Perfect = perfect;
             var inv = CultureInfo.InvariantCulture;
-            if (levelsText != null) levelsText.Text = string.Format(inv, "{0} of {1} levels", won, levelCount);
-            if (starsText != null) starsText.Text = string.Format(inv, "{0} of {1} stars", stars, 3 * levelCount);
+            if (levelsText != null) levelsText.Text = Texts.Format("{0} of {1} levels", won, levelCount);
+            if (starsText != null) starsText.Text = Texts.Format("{0} of {1} stars", stars, 3 * levelCount);
             if (wonText != null) wonText.Text = string.Format(inv, "{0} / {1}", won, levelCount);
             if (starsWonText != null) starsWonText.Text = string.Format(inv, "{0} / {1}", stars, 3 * levelCount);
             if (perfectText != null) perfectText.Text = perfect.ToString(inv);
@@ -56,8 +56,8 @@ namespace Pavo.UI
             {
                 var next = NextLevel(data);
                 nextText.Text = next == 0
-                    ? "Every level won. Wonderful!"
-                    : won == 0 ? "Level 1 is waiting for you" : string.Format(inv, "Up next: level {0}", next);
+                    ? Texts.Get("Every level won. Wonderful!")
+                    : won == 0 ? Texts.Get("Level 1 is waiting for you") : Texts.Format("Up next: level {0}", next);
             }
             var page = ScrollViewScript.PageOf(Math.Clamp(data.CurrentLevel, 1, levelCount)) - 1;
             for (var i = 0; i < dots.Length; i++) dots[i].Color = i == page ? currentDotColor : dotColor;

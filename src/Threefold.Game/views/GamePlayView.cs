@@ -1,3 +1,4 @@
+using Pavo.UI;
 using System.Globalization;
 using Nedra.Utils;
 using Pavo.GamePlay;
@@ -191,8 +192,8 @@ public class GamePlayView : BaseView
         if (damagedLevel == null) return;
         damagedLevel.SetActive(damaged);
         if (damaged && damagedLevelText != null)
-            damagedLevelText.Text = "The file of level " + Manager.DataManager!.GameLevel.ToString(CultureInfo.InvariantCulture) +
-                                    " is damaged, so it can never be finished. Pick another level.";
+            damagedLevelText.Text = Texts.Format("The file of level {0} is damaged, so it can never be finished. Pick another level.",
+                Manager.DataManager!.GameLevel);
     }
 
     public void OnBackToMap()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
+using Pavo.UI;
 
 namespace Pavo.Views;
 
@@ -142,12 +143,12 @@ public class LevelCompleteView : BaseView
         notEnoughStar?.SetActive(star == 0);
         if (notEnoughStar?.GetComponent<Label>() is { } note)
         {
-            note.Text = Manager.GamePlayManager!.Attempt.Ending switch
+            note.Text = Texts.Get(Manager.GamePlayManager!.Attempt.Ending switch
             {
                 AttemptEnd.BarFull => BarFullText,
                 AttemptEnd.TimeUp => TimeUpText,
                 _ => NoStarText,
-            };
+            });
         }
     }
 
@@ -161,7 +162,7 @@ public class LevelCompleteView : BaseView
         if (levelMessage != null)
         {
             levelMessage.Owner.SetActive(true);
-            levelMessage.Text = star >= 1 ? messages[star - 1] : messages[3];
+            levelMessage.Text = Texts.Get(star >= 1 ? messages[star - 1] : messages[3]);
         }
         var timer = Manager.UiManager?.GetView<GamePlayView>()?.levelTimer;
         var t = Math.Max(0f, (timer?.GetMaxTime() ?? 0f) - Globals.seconds);

@@ -168,6 +168,8 @@ public class SettingsView : BaseView
     /// <summary>The window fills the screen (the same as F11).</summary>
     public Toggle? fullScreenButton;
     public Label? versionText;
+    /// <summary>Shows the language in use; a press moves to the next one.</summary>
+    public CustomButton? languageButton;
     public string privacyPolicyUrl = "";
     /// <summary>The statement shipped with the game, shown when no web page can be.</summary>
     public SceneObject? privacyPanel;
@@ -233,6 +235,19 @@ public class SettingsView : BaseView
     public void OnMusic() => Manager.AudioManager?.ToggleMusicMute(musicButton?.IsOn ?? false);
     public void OnSound() => Manager.AudioManager?.ToggleSoundMute(soundButton?.IsOn ?? false);
     public void OnClose() => Hide();
+
+    /// <summary>The next language of the list, kept and shown at once: the scene is built again
+    /// in it, with this card open over the main menu as before.</summary>
+    public void OnNextLanguage()
+    {
+        var at = 0;
+        for (var i = 0; i < Texts.Languages.Length; i++)
+            if (Texts.Languages[i].Code == Texts.Code) at = i;
+        var next = (at + 1) % Texts.Languages.Length;
+        Runtime.Preferences.SetInt(Texts.StoredKey, next + 1);
+        Globals.reopenSettings = true;
+        Scenes.Load(Scenes.ActiveName);
+    }
 
     public void OnPrivacyPolicy()
     {

@@ -165,10 +165,12 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
             string? window = null;
             Assert.True(WaitFor(() => (window = Xdotool("search", "--pid", game.Id.ToString()).Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(20)),
                 "the game's window never showed");
+            // The first unlock is saved as the menu comes up; the menu is ready a moment later.
+            Assert.True(WaitFor(() => File.Exists(prefs), TimeSpan.FromSeconds(20)), "the game never saved its first unlock");
             Thread.Sleep(1500);
             // Play on the main menu, then Birds on the category screen (the window is 540 x 960).
             Click(window!, 270, 547);
-            Thread.Sleep(1000);
+            Thread.Sleep(2000);
             Assert.NotEqual(4, File.Exists(prefs) ? PrefsCodec.Read(File.ReadAllBytes(prefs)).Values.GetValueOrDefault("Category") as int? : null);
             Click(window!, 270, 470);
             Thread.Sleep(1500);

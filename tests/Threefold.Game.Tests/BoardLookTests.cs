@@ -1,3 +1,4 @@
+using Pavo.Rules;
 using System.Numerics;
 
 namespace Threefold.Game.Tests;
@@ -20,10 +21,12 @@ public class BoardLookTests
         // what, layers, least and greatest scale
         { "three tiles", [["###"]], 1.5f, 1.5f },
         { "level 1's diamond", [["", "", "...##", "..####", ".######", "..####", "...##"]], 1.45f, 1.5f },
-        { "full layers 0 to 2 and a top tile", [Full(8, 10), Full(7, 9), Full(6, 8), ["#"]], 0.95f, 1.03f },
+        { "full layers 0 to 2 and a top tile", [Full(0), Full(1), Full(2), ["#"]], 0.95f, 1.03f },
     };
 
-    private static string[] Full(int cols, int rows) => Enumerable.Repeat(new string('#', cols), rows).ToArray();
+    /// <summary>Every cell of layer <paramref name="layer"/>.</summary>
+    private static string[] Full(int layer) =>
+        Enumerable.Repeat(new string('#', BoardGeometry.Shipped.ColumnsOf(layer)), BoardGeometry.Shipped.RowsOf(layer)).ToArray();
 
     [Theory]
     [MemberData(nameof(Boards))]
@@ -133,7 +136,7 @@ public class BoardLookTests
 
         // The rules have it back at once; what is drawn starts near the bar and glides home.
         var motion = tiles[0].GetComponent<TileMotion>()!;
-        Assert.Equal(GridView.RestingPosition, tiles[0].Transform.AnchoredPosition);
+        Assert.Equal(BoardGeometry.Shipped.RestingPosition, tiles[0].Transform.AnchoredPosition);
         Assert.True(motion.Moving);
         var drawn = Drawn(motion.body!);
         Assert.True(drawn.B < Drawn(tiles[0].Transform).B - 100, "the tile jumped back");

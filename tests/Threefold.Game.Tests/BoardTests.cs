@@ -1,3 +1,4 @@
+using Pavo.Rules;
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -162,7 +163,7 @@ public class LayoutLoadingTests
     {
         using var fx = new LevelFixture().Level(level, layers).Times((level, 900, 800, 700));
         // A folder without the padding must not be read.
-        if (level < 10) fx.Raw($"Level{level}/Grid0.json", LevelFixture.LayoutJson(["########"], 8, 10));
+        if (level < 10) fx.Raw($"Level{level}/Grid0.json", LevelFixture.LayoutJson(["########"], BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows));
         using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Level = level, Preferences = Rig.Prefs() });
         game.Frames(2);
 
@@ -357,7 +358,7 @@ public class CoveringTests
         game.Undo();
 
         Assert.Same(covered, game.At(1, 0));
-        Assert.Equal(GridView.RestingPosition, covered.Transform.AnchoredPosition);
+        Assert.Equal(BoardGeometry.Shipped.RestingPosition, covered.Transform.AnchoredPosition);
         if (coverStays) Board.AssertLocked(covered, "the tile put back under its cover");
         else Board.AssertFree(covered, "the tile put back with its cover gone");
         Board.AssertLocked(game.Tile(0, 0));
@@ -433,7 +434,7 @@ public class CoveringTests
         game.Undo();
 
         Assert.Same(tile, game.At(0, 42));
-        Assert.Equal(GridView.RestingPosition, tile.Transform.AnchoredPosition);
+        Assert.Equal(BoardGeometry.Shipped.RestingPosition, tile.Transform.AnchoredPosition);
         Board.AssertFree(tile);
         Assert.Equal(locked, game.LockedIn(0));
         Assert.Empty(game.LockedIn(1));

@@ -1,3 +1,4 @@
+using Pavo.Rules;
 using System.Text.Json;
 
 namespace Threefold.Game.Tests;
@@ -126,7 +127,7 @@ public class LevelContentTests
         var path = Path.Combine(DataDir, $"Level{level:D2}", $"Grid{layer}.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
-        int cols = 8 - layer, rows = 10 - layer;
+        int cols = BoardGeometry.Shipped.ColumnsOf(layer), rows = BoardGeometry.Shipped.RowsOf(layer);
         Assert.Equal(cols, root.GetProperty("col").GetInt32());
         Assert.Equal(rows, root.GetProperty("row").GetInt32());
 

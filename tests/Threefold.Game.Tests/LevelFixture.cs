@@ -1,3 +1,4 @@
+using Pavo.Rules;
 using System.Text;
 
 namespace Threefold.Game.Tests;
@@ -23,8 +24,9 @@ internal sealed class LevelFixture : IDisposable
         _inUse = GameHarness.UseResources(Root);
     }
 
-    /// <summary>Writes level <paramref name="level"/>; each layer k is (10 − k) rows of (8 − k)
-    /// characters, or fewer rows, which are padded with empty rows at the bottom.</summary>
+    /// <summary>Writes level <paramref name="level"/>; each layer is as many rows of as many
+    /// characters as the shipped board's layer has, or fewer rows, which are padded with empty
+    /// rows at the bottom.</summary>
     public LevelFixture Level(int level, params string[]?[] layers)
     {
         var dir = Path.Combine(Root, "Data", "Level" + level.ToString("00"));
@@ -32,7 +34,7 @@ internal sealed class LevelFixture : IDisposable
         for (var k = 0; k < layers.Length; k++)
         {
             if (layers[k] is not { } rows) continue;
-            File.WriteAllText(Path.Combine(dir, $"Grid{k}.json"), LayoutJson(rows, 8 - k, 10 - k));
+            File.WriteAllText(Path.Combine(dir, $"Grid{k}.json"), LayoutJson(rows, BoardGeometry.Shipped.ColumnsOf(k), BoardGeometry.Shipped.RowsOf(k)));
         }
         return this;
     }

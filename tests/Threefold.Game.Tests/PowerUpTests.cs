@@ -1,3 +1,4 @@
+using Pavo.Rules;
 namespace Threefold.Game.Tests;
 
 public class UndoTests
@@ -98,7 +99,7 @@ public class UndoTests
         game.Advance(0.5);
 
         game.AssertOnBoard(tiles[1]);
-        Assert.Equal(GridView.RestingPosition, tiles[1].Transform.AnchoredPosition);
+        Assert.Equal(BoardGeometry.Shipped.RestingPosition, tiles[1].Transform.AnchoredPosition);
         Assert.False(tiles[1].IsLocked);
         Assert.Equal(new[] { tiles[0].Owner }, game.Bar().Owner.Children);
         Assert.Equal("A", game.BarText());

@@ -9,14 +9,14 @@ internal static class Layouts
     public static List<LevelGrid?> Grids(params string[]?[] layers)
     {
         var grids = new List<LevelGrid?>();
-        for (var k = 0; k < 4; k++)
+        for (var k = 0; k < BoardGeometry.Layers; k++)
         {
             if (k >= layers.Length || layers[k] is not { } rows)
             {
                 grids.Add(null);
                 continue;
             }
-            int cols = 8 - k, rowCount = 10 - k;
+            int cols = BoardGeometry.Shipped.ColumnsOf(k), rowCount = BoardGeometry.Shipped.RowsOf(k);
             var data = new LevelDataRow[rowCount];
             for (var r = 0; r < rowCount; r++)
             {
@@ -193,7 +193,7 @@ public class DealModelTests
 
         var grids = game.Grid().Grids;
         var shape = BoardShape.FromGrids(grids);
-        var icons = TileDeal.Deal(shape, grids, 8, 10, LevelBoards.IconCount(set), new RandomSource(seed));
+        var icons = TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, LevelBoards.IconCount(set), new RandomSource(seed));
         var built = game.Hub().MCellItems;
         Assert.Equal(shape.TileCount, built.Count);
         for (var t = 0; t < shape.TileCount; t++)

@@ -17,8 +17,8 @@ public class FairDealSceneTests
         var shape = BoardShape.FromGrids(grids);
         var seed = FirstSeed(shape, grids, 2000, SolveVerdict.Unsolvable, SolveVerdict.Solved);
         var replay = new RandomSource(seed);
-        var plain = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
-        var second = TileDeal.Deal(shape, grids, 8, 10, 26, replay);
+        var plain = TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, replay);
+        var second = TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, replay);
         int[] Board() => game.Hub().MCellItems.Select(t => t.CellItemId).ToArray();
 
         game.Runtime.Random.Reseed(seed);
@@ -41,8 +41,8 @@ public class FairDealSceneTests
         return Enumerable.Range(1, last).First(s =>
         {
             var r = new RandomSource(s);
-            return Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == first &&
-                   Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict == second;
+            return Solver.Solve(shape, TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, r), budget).Verdict == first &&
+                   Solver.Solve(shape, TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, r), budget).Verdict == second;
         });
     }
 }
@@ -105,7 +105,7 @@ public class BackwardDealTests
         game.Frames(2);
         game.Get<GridView>().randomTries = 0;
         var grids = game.Grid().Grids;
-        var drawn = TileDeal.TileIds(grids, 8, 10, LevelBoards.IconCount(set), new RandomSource(seed), out _, out _);
+        var drawn = TileDeal.TileIds(grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, LevelBoards.IconCount(set), new RandomSource(seed), out _, out _);
         int[] Board()
         {
             game.Runtime.Random.Reseed(seed);

@@ -47,7 +47,7 @@ public class SolverTests
     {
         var grids = LevelBoards.LoadGrids(80);
         var shape = BoardShape.FromGrids(grids);
-        var icons = TileDeal.Deal(shape, grids, 8, 10, 26, new RandomSource(4));
+        var icons = TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, new RandomSource(4));
         var result = Solver.Solve(shape, icons, SolveBudget.Nodes(10));
         Assert.Equal(SolveVerdict.Unknown, result.Verdict);
         Assert.Empty(result.Moves);
@@ -123,7 +123,7 @@ public class SolverTests
     }
 
     private static string[] Rows(bool[,] m, int layer) =>
-        Enumerable.Range(0, 10 - layer).Select(r => new string(Enumerable.Range(0, 8 - layer).Select(c => m[r, c] ? '#' : '.').ToArray())).ToArray();
+        Enumerable.Range(0, BoardGeometry.Shipped.RowsOf(layer)).Select(r => new string(Enumerable.Range(0, BoardGeometry.Shipped.ColumnsOf(layer)).Select(c => m[r, c] ? '#' : '.').ToArray())).ToArray();
 
     /// <summary>Can the board be cleared? Every set of taken tiles is tried once: what the bar
     /// holds follows from it, each icon's count beyond whole sets.</summary>
@@ -160,15 +160,15 @@ public class FairDealTests
         var shape = BoardShape.FromGrids(Pyramid);
         var seed = FairDealSceneTests.FirstSeed(shape, Pyramid, 2000, SolveVerdict.Unsolvable, SolveVerdict.Solved);
         var replay = new RandomSource(seed);
-        var plain = TileDeal.Deal(shape, Pyramid, 8, 10, 26, replay);
-        var again = TileDeal.Deal(shape, Pyramid, 8, 10, 26, replay);
+        var plain = TileDeal.Deal(shape, Pyramid, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, replay);
+        var again = TileDeal.Deal(shape, Pyramid, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, replay);
 
-        var fair = FairDeal.ForBoard(shape, Pyramid, 8, 10, 26, new RandomSource(seed), fair: true, nodes: 1_000_000);
+        var fair = FairDeal.ForBoard(shape, Pyramid, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, new RandomSource(seed), fair: true, nodes: 1_000_000);
         Assert.Equal((2, false), (fair.Tries.Length, fair.Backward));
         Assert.Equal(again, fair.Icons);
         Assert.Equal(PlayOutcome.Won, Replay(shape, fair));
 
-        var once = FairDeal.ForBoard(shape, Pyramid, 8, 10, 26, new RandomSource(seed), fair: false);
+        var once = FairDeal.ForBoard(shape, Pyramid, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, new RandomSource(seed), fair: false);
         Assert.Equal((1, 0), (once.Tries.Length, once.Solution.Length));
         Assert.Equal(plain, once.Icons);
     }
@@ -191,23 +191,23 @@ public class FairDealTests
         {
             var r = new RandomSource(s);
             for (var i = 0; i < 4; i++)
-                if (Solver.Solve(shape, TileDeal.Deal(shape, grids, 8, 10, 26, r), budget).Verdict != SolveVerdict.Unsolvable) return false;
+                if (Solver.Solve(shape, TileDeal.Deal(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, r), budget).Verdict != SolveVerdict.Unsolvable) return false;
             return true;
         });
         var drawn = new RandomSource(seed);
         List<int> pictures = [];
         for (var i = 0; i < triesMade; i++)
         {
-            pictures = TileDeal.TileIds(grids, 8, 10, 26, drawn, out _, out _);
+            pictures = TileDeal.TileIds(grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, drawn, out _, out _);
             TileDeal.Arrange(shape, [.. pictures], drawn);
         }
 
-        var deal = FairDeal.ForBoard(shape, grids, 8, 10, 26, new RandomSource(seed), fair: true, randomTries, nodes);
+        var deal = FairDeal.ForBoard(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, new RandomSource(seed), fair: true, randomTries, nodes);
         Assert.True(deal.Backward);
         Assert.Equal(triesMade, deal.Tries.Length);
         Assert.Equal(pictures.Order(), deal.Icons.Order());
         Assert.Equal(PlayOutcome.Won, Replay(shape, deal));
-        Assert.Equal(deal.Icons, FairDeal.ForBoard(shape, grids, 8, 10, 26, new RandomSource(seed), fair: true, randomTries, nodes).Icons);
+        Assert.Equal(deal.Icons, FairDeal.ForBoard(shape, grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, 26, new RandomSource(seed), fair: true, randomTries, nodes).Icons);
     }
 
     /// <summary>A board placed backward has three tiles for every picture listed (six for one

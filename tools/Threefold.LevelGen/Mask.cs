@@ -8,9 +8,9 @@ namespace Threefold.LevelGen;
 /// </summary>
 public sealed class Mask
 {
-    public const int BaseColumns = LevelBoards.Level0Columns;
-    public const int BaseRows = LevelBoards.Rows;
-    public const int MaxLayers = 4;
+    public const int BaseColumns = BoardGeometry.ShippedColumns;
+    public const int BaseRows = BoardGeometry.ShippedRows;
+    public const int MaxLayers = BoardGeometry.Layers;
 
     private readonly bool[,] cells;
 

@@ -28,7 +28,7 @@ public sealed record LevelBoard(int Level, List<LevelGrid?> Grids, BoardShape Sh
     }
 
     public int[] Deal(CATEGORY set, RandomSource random) =>
-        TileDeal.Deal(Shape, Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set), random);
+        TileDeal.Deal(Shape, Grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, LevelBoards.IconCount(set), random);
 }
 
 /// <summary>What one deal came to.</summary>
@@ -47,7 +47,7 @@ public static class Analysis
     {
         var random = new RandomSource(Seed(board.Level, set, start) ^ 0x5A5A5A5);
         var watch = Stopwatch.StartNew();
-        var deal = FairDeal.ForBoard(board.Shape, board.Grids, LevelBoards.Level0Columns, LevelBoards.Rows, LevelBoards.IconCount(set),
+        var deal = FairDeal.ForBoard(board.Shape, board.Grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, LevelBoards.IconCount(set),
             random, fair: true);
         return (deal.Backward, watch.Elapsed.TotalMilliseconds);
     }

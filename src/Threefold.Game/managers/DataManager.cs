@@ -31,8 +31,10 @@ public class DataManager : Manager
     private const string kReducedMotion = "ReducedMotion";
     private const string kHighContrast = "HighContrast";
 
-    public int GridLevel0Col = 8;
-    public int GridRow = 10;
+    /// <summary>The board's geometry, from the settings.</summary>
+    public Pavo.Rules.BoardGeometry Board = Pavo.Rules.BoardGeometry.Shipped;
+    public int GridLevel0Col => Board.Columns;
+    public int GridRow => Board.Rows;
 
     protected override void OnCreated()
     {

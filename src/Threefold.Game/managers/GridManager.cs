@@ -69,8 +69,8 @@ namespace Pavo.Managers
         {
             var store = DataManager!;
             var layers = new[] { gridData0, gridData1, gridData2, gridData3 };
-            var loaded = LoadLayouts(Runtime.Assets, store.GameLevel, store.GridLevel0Col, store.GridRow);
-            for (var i = 0; i < 4; i++)
+            var loaded = LoadLayouts(Runtime.Assets, store.GameLevel, store.Board);
+            for (var i = 0; i < BoardGeometry.Layers; i++)
             {
                 var data = layers[i];
                 if (data?.grid != null) data.grid = null;
@@ -81,14 +81,14 @@ namespace Pavo.Managers
         /// <summary>The four layer layouts of a level; null for one that is missing, damaged, or
         /// larger than its layer (whose cells would lie outside the layer's slots). A damaged one
         /// is reported by the loader.</summary>
-        private static LevelGrid?[] LoadLayouts(AssetStore assets, int levelNumber, int level0Cols, int gridRows)
+        private static LevelGrid?[] LoadLayouts(AssetStore assets, int levelNumber, BoardGeometry geometry)
         {
-            var layouts = new LevelGrid?[4];
-            for (var i = 0; i < 4; i++)
+            var layouts = new LevelGrid?[BoardGeometry.Layers];
+            for (var i = 0; i < layouts.Length; i++)
             {
                 var path = LevelBoards.GridPath(levelNumber, i);
-                var cols = level0Cols - i;
-                var rows = gridRows - i;
+                var cols = geometry.ColumnsOf(i);
+                var rows = geometry.RowsOf(i);
                 // Upper layers are optional; a level has at least its bottom one.
                 layouts[i] = assets.Load(path, GameJson.Default.LevelGrid, g => g.Problem() ?? g.BoundsProblem(cols, rows), required: i == 0);
             }
@@ -104,7 +104,7 @@ namespace Pavo.Managers
         public void PrepareDeal(int level)
         {
             var data = DataManager!;
-            var inputs = new DealInputs(data.GridLevel0Col, data.GridRow, IconCount, gridView?.fairDeals ?? true,
+            var inputs = new DealInputs(data.Board, IconCount, gridView?.fairDeals ?? true,
                 gridView?.randomTries ?? FairDeal.MaxTries);
             var start = Runtime.Random.Clone();
             var random = start.Clone();
@@ -115,9 +115,9 @@ namespace Pavo.Managers
             // machine deals the same board, only later.
             m_DealAhead = new DealAhead(inputs, start, Task.Run(() =>
             {
-                var layouts = LoadLayouts(assets, level, inputs.Col, inputs.Rows);
+                var layouts = LoadLayouts(assets, level, inputs.Board);
                 var shape = BoardShape.FromGrids(layouts);
-                return new DealMade(layouts, FairDeal.ForBoard(shape, layouts, inputs.Col, inputs.Rows, inputs.IconCount, random,
+                return new DealMade(layouts, FairDeal.ForBoard(shape, layouts, inputs.Board.Columns, inputs.Board.Rows, inputs.IconCount, random,
                     inputs.Fair, inputs.RandomTries), random);
             }));
         }
@@ -129,7 +129,7 @@ namespace Pavo.Managers
             var ahead = m_DealAhead;
             m_DealAhead = null;
             var data = DataManager!;
-            if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs != new DealInputs(data.GridLevel0Col, data.GridRow, iconCount, fair, randomTries))
+            if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs != new DealInputs(data.Board, iconCount, fair, randomTries))
                 return null;
             DealMade made;
             try
@@ -171,7 +171,7 @@ namespace Pavo.Managers
         /// <summary>The icons of the chosen category.</summary>
         public int IconCount => LevelBoards.IconCount(GamePlayManager!.MCategory);
 
-        private sealed record DealInputs(int Col, int Rows, int IconCount, bool Fair, int RandomTries);
+        private sealed record DealInputs(BoardGeometry Board, int IconCount, bool Fair, int RandomTries);
 
         private sealed record DealMade(LevelGrid?[] Layouts, BoardDeal Deal, RandomSource Random);
 

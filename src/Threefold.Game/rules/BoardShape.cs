@@ -59,14 +59,14 @@ namespace Pavo.Rules
             return [a, a + 1, b, b + 1];
         }
 
-        /// <summary>The board that the layouts of layers 0 to 3 build; a missing layer (null)
+        /// <summary>The board that the layouts of its layers build; a missing layer (null)
         /// holds no tiles.</summary>
         public static BoardShape FromGrids(IReadOnlyList<LevelGrid?> grids)
         {
             var spots = new List<TileSpot>();
-            var columns = new int[4];
+            var columns = new int[BoardGeometry.Layers];
             var byCell = new Dictionary<(int Layer, int Cell), int>();
-            for (var k = 0; k < 4 && k < grids.Count; k++)
+            for (var k = 0; k < BoardGeometry.Layers && k < grids.Count; k++)
             {
                 var grid = grids[k];
                 if (grid == null) continue;

@@ -11,8 +11,6 @@ namespace Pavo.Rules
     public static class LevelBoards
     {
         public const int LevelCount = 80;
-        public const int Level0Columns = 8;
-        public const int Rows = 10;
 
         /// <summary>The pictures in each category, by <see cref="CATEGORY"/>.</summary>
         public static IReadOnlyList<int> IconCounts { get; } = [26, 9, 9, 10, 11, 12, 9, 10, 10];
@@ -26,8 +24,8 @@ namespace Pavo.Rules
         /// <summary>The four layer layouts of a level (null for a missing one).</summary>
         public static List<LevelGrid?> LoadGrids(int level)
         {
-            var grids = new List<LevelGrid?>(4);
-            for (var k = 0; k < 4; k++) grids.Add(Assets.Load(GridPath(level, k), GameJson.Default.LevelGrid, g => g.Problem()));
+            var grids = new List<LevelGrid?>(BoardGeometry.Layers);
+            for (var k = 0; k < BoardGeometry.Layers; k++) grids.Add(Assets.Load(GridPath(level, k), GameJson.Default.LevelGrid, g => g.Problem()));
             return grids;
         }
     }

@@ -20,7 +20,7 @@ namespace Pavo.Rules
             var a = CellId(iconCount, random);
             var j = 0;
             sets = 0;
-            for (var k = 0; k < 4; k++)
+            for (var k = 0; k < BoardGeometry.Layers; k++)
             {
                 var colBound = col - k;
                 if (colBound < 1) continue;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pavo.GamePlay;
 using Pavo.Managers;
+using Pavo.Rules;
 using Pavo.Views;
 using Threefold.Engine;
 
@@ -14,7 +15,6 @@ internal static class GamePlayScreen
     private const float TopY = 36, TopH = 120;
     private const float ClockY = 186, ClockH = 60;
     private const float BoardX = 100, BoardY = 286;
-    private const float TileSize = 106;
     private const float BarY = 1420, BarPanelH = 170;
     private const float BarSpacing = 18;
     private const float PowerY = 1612, PowerW = 250, PowerH = 150;
@@ -26,8 +26,8 @@ internal static class GamePlayScreen
         var view = root.AddComponent<GamePlayView>();
 
         BuildTopBar(root, view);
-        BuildBoard(root, settings, grid);
-        view.resultBar = BuildBar(root);
+        BuildBoard(root, settings.Board, settings.fairDeals, grid);
+        view.resultBar = BuildBar(root, settings.Board.TileSize);
         BuildPowerButtons(root, view);
 
         var holder = Ui.Fill(Ui.Obj("MovingTiles", root));
@@ -111,25 +111,25 @@ internal static class GamePlayScreen
         alarm.pulse = beat;
     }
 
-    private static void BuildBoard(SceneObject root, GameSettings settings, GridManager grid)
+    private static void BuildBoard(SceneObject root, BoardGeometry geometry, bool fairDeals, GridManager grid)
     {
         var board = Ui.Fill(Ui.Obj("Board", root));
         var gridView = board.AddComponent<GridView>();
         // After the board view, so each fit follows the build it measures.
         board.AddComponent<Pavo.UI.BoardFit>();
         board.AddComponent<Pavo.UI.BoardTaps>();
-        gridView.cellTemplate = BuildTileTemplate();
+        gridView.cellTemplate = BuildTileTemplate(geometry);
         SceneObject.PrepareCopies(gridView.cellTemplate);
-        gridView.fairDeals = settings.fairDeals;
+        gridView.fairDeals = fairDeals;
         grid.gridView = gridView;
 
-        var cell = settings.cellSize;
+        var cell = geometry.Cell;
         var layouts = new List<GridLayout>();
-        var layers = new GridData[4];
-        for (var k = 0; k < 4; k++)
+        var layers = new GridData[BoardGeometry.Layers];
+        for (var k = 0; k < layers.Length; k++)
         {
-            var cols = settings.gridLevel0Col - k;
-            var rows = settings.gridRow - k;
+            var cols = geometry.ColumnsOf(k);
+            var rows = geometry.RowsOf(k);
             // Each layer sits half a cell right and down of the one below, so a slot lies over
             // the 2 × 2 block it covers.
             var layer = Ui.Rect(Ui.Obj("Layer" + k, board), BoardX + k * cell / 2, BoardY + k * cell / 2, cols * cell, rows * cell);
@@ -155,25 +155,26 @@ internal static class GamePlayScreen
     }
 
     /// <summary>The tile: a raised cream tile with its picture, and a shade shown while covered.</summary>
-    private static SceneObject BuildTileTemplate()
+    private static SceneObject BuildTileTemplate(BoardGeometry geometry)
     {
+        var tileSize = geometry.TileSize;
         var tile = SceneObject.CreateTemplate("Tile");
         var t = tile.Transform;
         t.AnchorMin = t.AnchorMax = new Vector2(0, 1);
         t.Pivot = new Vector2(0.5f, 0.5f);
-        t.SizeDelta = new Vector2(TileSize, TileSize);
-        t.AnchoredPosition = GridView.RestingPosition;
+        t.SizeDelta = new Vector2(tileSize, tileSize);
+        t.AnchoredPosition = geometry.RestingPosition;
 
         // Presses land on the tile where it lies, whatever its body is doing.
-        var hit = Ui.Shape(Ui.Rect(Ui.Obj("Hit", tile), 0, 0, TileSize, TileSize - 9), Rgba.Clear, 0, raycast: true);
+        var hit = Ui.Shape(Ui.Rect(Ui.Obj("Hit", tile), 0, 0, tileSize, tileSize - 9), Rgba.Clear, 0, raycast: true);
         // Everything drawn rides on a body, which moves (shakes, glides back) while the tile
         // itself stays where the rules put it.
         var body = Ui.Fill(Ui.Obj("Body", tile));
-        var side = Ui.Shape(Ui.Rect(Ui.Obj("Side", body), 0, 8, TileSize, TileSize - 8), Theme.TileSide, Theme.TileRadius, Theme.ShadowSmall);
+        var side = Ui.Shape(Ui.Rect(Ui.Obj("Side", body), 0, 8, tileSize, tileSize - 8), Theme.TileSide, Theme.TileRadius, Theme.ShadowSmall);
         side.ShadowColor = new Rgba(10, 10, 40, 90);
-        var face = Ui.Shape(Ui.Rect(Ui.Obj("Face", body), 0, 0, TileSize, TileSize - 9), Theme.TileFace, Theme.TileRadius);
-        var icon = Ui.Picture(face.Owner, "Icon", "Icons/Animals/01", 13, 10, TileSize - 26, TileSize - 29);
-        var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", body), 0, 0, TileSize, TileSize), Theme.TileMask, Theme.TileRadius);
+        var face = Ui.Shape(Ui.Rect(Ui.Obj("Face", body), 0, 0, tileSize, tileSize - 9), Theme.TileFace, Theme.TileRadius);
+        var icon = Ui.Picture(face.Owner, "Icon", "Icons/Animals/01", 13, 10, tileSize - 26, tileSize - 29);
+        var mask = Ui.Shape(Ui.Rect(Ui.Obj("Mask", body), 0, 0, tileSize, tileSize), Theme.TileMask, Theme.TileRadius);
         mask.Owner.SetActive(false);
         var look = tile.AddComponent<Pavo.UI.TileLook>();
         look.side = side;
@@ -192,17 +193,17 @@ internal static class GamePlayScreen
         return tile;
     }
 
-    private static ResultBar BuildBar(SceneObject screen)
+    private static ResultBar BuildBar(SceneObject screen, float tileSize)
     {
         // Panel, slots and tiles move as one: a full bar shakes before the result card comes.
         var root = Ui.Fill(Ui.Obj("Bar", screen));
         Ui.Shake(root, 0.5f, 0.14f);
-        var width = ResultBar.Capacity * TileSize + (ResultBar.Capacity - 1) * BarSpacing;
+        var width = ResultBar.Capacity * tileSize + (ResultBar.Capacity - 1) * BarSpacing;
         var x = (Camera.ReferenceWidth - width) / 2;
         Ui.Box(root, "BarPanel", x - 32, BarY, width + 64, BarPanelH, Theme.Panel, Theme.PanelRadius, Theme.ShadowLarge);
-        var slotY = BarY + (BarPanelH - TileSize) / 2;
+        var slotY = BarY + (BarPanelH - tileSize) / 2;
 
-        var slots = Ui.Rect(Ui.Obj("BarSlots", root), x, slotY, width, TileSize);
+        var slots = Ui.Rect(Ui.Obj("BarSlots", root), x, slotY, width, tileSize);
         var slotLayout = slots.AddComponent<HorizontalLayout>();
         slotLayout.Spacing = BarSpacing;
         var positions = new Transform[ResultBar.Capacity];
@@ -210,12 +211,12 @@ internal static class GamePlayScreen
         for (var i = 0; i < positions.Length; i++)
         {
             var slot = Ui.Obj("Slot" + i, slots);
-            slot.Transform.SizeDelta = new Vector2(TileSize, TileSize);
+            slot.Transform.SizeDelta = new Vector2(tileSize, tileSize);
             slotImages[i] = Ui.Shape(slot, Theme.Slot, Theme.TileRadius);
             positions[i] = slot.Transform;
         }
 
-        var barObj = Ui.Rect(Ui.Obj("ResultBar", root), x, slotY, width, TileSize);
+        var barObj = Ui.Rect(Ui.Obj("ResultBar", root), x, slotY, width, tileSize);
         var layout = barObj.AddComponent<HorizontalLayout>();
         layout.Spacing = BarSpacing;
         // However many tiles stand in the row for a moment (a set waiting for removal while more

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
+using Pavo.Rules;
 using Threefold.Engine;
 
 namespace Pavo.SceneSetup;
@@ -6,14 +8,18 @@ namespace Pavo.SceneSetup;
 /// <summary>Tuning values authored with the scene, read from Resources/settings.json.</summary>
 public sealed class GameSettings
 {
-    /// <summary>Four layers, each a column and a row smaller than the one below, need four.</summary>
-    public const int MinBoardSide = 4;
+    /// <summary>Each layer is a column and a row smaller than the one below: a side of at least one per layer.</summary>
+    public const int MinBoardSide = BoardGeometry.Layers;
     /// <summary>Far beyond any board that fits the screen; a typo must not build a million slots.</summary>
     public const int MaxBoardSide = 16;
 
-    public int gridLevel0Col = 8;
-    public int gridRow = 10;
-    public float cellSize = 110;
+    public int gridLevel0Col = BoardGeometry.Shipped.Columns;
+    public int gridRow = BoardGeometry.Shipped.Rows;
+    public float cellSize = BoardGeometry.Shipped.Cell;
+
+    /// <summary>The three above as the board's geometry, once they are checked.</summary>
+    [JsonIgnore]
+    public BoardGeometry Board { get; private set; } = BoardGeometry.Shipped;
     public bool isDevelopment;
     /// <summary>Deal again a board the solver finds no clear for (a few times at most).</summary>
     public bool fairDeals = true;
@@ -50,6 +56,7 @@ public sealed class GameSettings
         gridLevel0Col = (int)InRange(log, nameof(gridLevel0Col), gridLevel0Col, MinBoardSide, MaxBoardSide, shipped.gridLevel0Col);
         gridRow = (int)InRange(log, nameof(gridRow), gridRow, MinBoardSide, MaxBoardSide, shipped.gridRow);
         cellSize = InRange(log, nameof(cellSize), cellSize, 20, 300, shipped.cellSize);
+        Board = new BoardGeometry(gridLevel0Col, gridRow, cellSize);
         privacyPolicyUrl ??= "";
         adUnits ??= new AdUnits();
         adUnits.banner ??= "";

@@ -25,8 +25,7 @@ internal static class SceneBuilder
         if (runtime.Preferences is TrialPreferences trial) runtime.Preferences = trial.Inner;
         var managers = SceneObject.Create("Managers");
         var data = managers.AddComponent<DataManager>();
-        data.GridLevel0Col = settings.gridLevel0Col;
-        data.GridRow = settings.gridRow;
+        data.Board = settings.Board;
         var gamePlay = managers.AddComponent<GamePlayManager>();
         gamePlay.IsDevelopment = settings.isDevelopment;
         gamePlay.ltData = content.StarTimes;

@@ -13,9 +13,6 @@ namespace Pavo.Views;
 /// </summary>
 public class GridView : BaseView
 {
-    /// <summary>Where a tile rests in its slot.</summary>
-    public static readonly Vector2 RestingPosition = new(55, -55);
-
     public SceneObject? cellTemplate;
     /// <summary>Deal only boards that can be cleared without power-ups (settings.json).</summary>
     public bool fairDeals = true;
@@ -49,7 +46,7 @@ public class GridView : BaseView
         var shape = BoardShape.FromGrids(grids);
         Deal(shape);
         var layers = gridManager._GridDatas;
-        for (var i = 0; i < 4 && i < layers.Count; i++)
+        for (var i = 0; i < BoardGeometry.Layers && i < layers.Count; i++)
         {
             var grid = i < grids.Count ? grids[i] : null;
             // Every layer is cleared, also one the new level lacks: its old tiles would stay on
@@ -76,7 +73,7 @@ public class GridView : BaseView
         var icons = gridManager!.IconCount;
         // Worked out ahead while the level's button waited, when it was for this very deal.
         var deal = gridManager.TakeDealAhead(icons, fairDeals, randomTries, random)
-                   ?? FairDeal.ForBoard(shape, gridManager.Grids, data.GridLevel0Col, data.GridRow, icons, random, fairDeals, randomTries);
+                   ?? FairDeal.ForBoard(shape, gridManager.Grids, data.Board.Columns, data.Board.Rows, icons, random, fairDeals, randomTries);
         gridManager.ReportDeal(deal);
         m_Icons = deal.Icons;
     }
@@ -134,7 +131,7 @@ public class GridView : BaseView
         var fromScale = item.Transform.WorldScale;
         item.Owner.SetParent(slot.Owner, keepWorldPosition: false);
         item.Transform.LocalScale = Vector2.One;
-        item.Transform.AnchoredPosition = RestingPosition;
+        item.Transform.AnchoredPosition = Manager.DataManager!.Board.RestingPosition;
         item.ResetTile();
         item.GetComponent<Pavo.UI.TileMotion>()?.ComeBack(from, fromScale);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
@@ -51,17 +52,16 @@ internal sealed unsafe class AtlasPage
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
     }
 
-    /// <summary>Transparent rows for the part of a new page below the shape band.</summary>
-    private static byte[]? s_clear;
-
     public static AtlasPage CreateShared(RlImage shapes)
     {
-        var target = Raylib.LoadRenderTexture(Size, Size);
+        var target = Gpu.LoadColorTarget(Size, Size);
         // Filled by upload, not by drawing: a page may be made in the middle of a clipped frame.
-        // The shape band from the shapes, the rest cleared from one buffer kept for every page.
+        // The shape band from the shapes, the rest cleared from a zeroed buffer given back at once
+        // (pages are few, and the buffer is as large as most of one).
         Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, 0, Size, ShapeBand), shapes.Data);
-        s_clear ??= new byte[Size * (Size - ShapeBand) * 4];
-        fixed (byte* clear = s_clear) Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, ShapeBand, Size, Size - ShapeBand), clear);
+        var clear = NativeMemory.AllocZeroed((nuint)(Size * (Size - ShapeBand) * 4));
+        Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, ShapeBand, Size, Size - ShapeBand), clear);
+        NativeMemory.Free(clear);
         return new AtlasPage(target.Texture, shared: true) { Target = target };
     }
 
@@ -78,6 +78,9 @@ internal sealed unsafe class AtlasPage
             return new AtlasPage(Raylib.LoadTextureFromImage(img), shared: false);
         }
     }
+
+    /// <summary>More than half of the page holds pictures or shapes.</summary>
+    public bool MostlyFull => _shelfY + _shelfHeight > Size / 2;
 
     public bool TryPack(int w, int h, out int x, out int y)
     {

@@ -41,7 +41,7 @@ internal sealed class FadeOver
         if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
         {
             Forget();
-            _picture = Raylib.LoadRenderTexture(width, height);
+            _picture = Gpu.LoadColorTarget(width, height);
             return true;
         }
         if (_warmed) return false;
@@ -58,7 +58,7 @@ internal sealed class FadeOver
         if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
         {
             Forget();
-            _picture = Raylib.LoadRenderTexture(width, height);
+            _picture = Gpu.LoadColorTarget(width, height);
         }
         _warming = false;
         Rlgl.DrawRenderBatchActive();

@@ -57,10 +57,11 @@ internal sealed unsafe class FontFace
 }
 
 /// <summary>
-/// The game's two weights, each rasterised at the sizes text is drawn at, when first drawn at
-/// them: text comes from the smallest atlas at least as large as it appears on screen, which
-/// keeps it crisp at every window size with plain bilinear sampling, and start-up rasterises
-/// only what the first screen shows.
+/// The game's two weights, each rasterised only at the sizes its text is drawn at: text comes
+/// from the smallest atlas at least as large as it appears on screen, which keeps it crisp at
+/// every window size with plain bilinear sampling. The sizes the scene's texts will need are
+/// named ahead (<see cref="Want"/>) and rasterised on a worker; a size nobody named is made
+/// when first drawn, unless another size can stand in.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -78,12 +79,13 @@ internal sealed class FontSet : IDisposable
     ];
 
     /// <summary>One weight: its file (null when the built-in font stands in), its sizes so far,
-    /// and their glyphs rasterised ahead on a worker, each at most once.</summary>
+    /// and their glyphs rasterised ahead on a worker, each at most once and only when wanted.</summary>
     private sealed class Weight
     {
         public string? Path;
         public readonly FontFace?[] Faces = new FontFace?[Sizes.Length];
         public readonly Lazy<Glyphs?>[] Ahead = new Lazy<Glyphs?>[Sizes.Length];
+        public readonly bool[] Wanted = new bool[Sizes.Length];
         public FontFace? BuiltIn;
 
         /// <summary>The weight of a checked font file's bytes, or (with no path) the built-in font.</summary>
@@ -125,6 +127,12 @@ internal sealed class FontSet : IDisposable
                 var px = (byte*)atlas.Data;
                 for (var i = 0; i < atlas.Width * atlas.Height; i++) px[2 * i] = px[2 * i + 1];
             }
+            // Each glyph's own picture is in the atlas now; drawing needs only its metrics.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(info[i].Image);
+                info[i].Image = default;
+            }
             return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Size = size };
         }
     }
@@ -159,7 +167,6 @@ internal sealed class FontSet : IDisposable
         }
         RegularLineBoxPerEm = r;
         _weights = ReferenceEquals(_bold, _regular) ? [_regular] : [_bold, _regular];
-        RasteriseAhead();
     }
 
     private static int[] MakeCodepoints()
@@ -258,16 +265,19 @@ internal sealed class FontSet : IDisposable
         return font;
     }
 
-    /// <summary>Rasterises every size of both weights on a worker, the likeliest first, so text
-    /// at a size not seen before (a new screen) finds it ready.</summary>
-    private void RasteriseAhead()
+    /// <summary>Names a size text will be drawn at (a line box of <paramref name="pixelHeight"/>
+    /// pixels): it is rasterised on a worker now and sent to the GPU in a quiet frame, so the
+    /// screen that first shows it finds it ready.</summary>
+    public void Want(bool bold, float pixelHeight)
     {
-        Ahead.Start(() =>
-        {
-            foreach (var i in AheadOrder)
-            foreach (var w in _weights)
-                _ = w.Ahead[i].Value;
-        });
+        var weight = bold ? _bold : _regular;
+        var index = IndexFor(pixelHeight);
+        if (weight.Wanted[index]) return;
+        weight.Wanted[index] = true;
+        if (weight.Path == null || weight.Faces[index] != null) return;
+        _uploadedAll = false;
+        var glyphs = weight.Ahead[index];
+        Ahead.Start(() => _ = glyphs.Value);
     }
 
     // The sizes a 540 × 960 window draws most text at come first.
@@ -282,7 +292,7 @@ internal sealed class FontSet : IDisposable
         foreach (var i in AheadOrder)
         foreach (var w in _weights)
         {
-            if (w.Path == null || w.Faces[i] != null) continue;
+            if (w.Path == null || w.Faces[i] != null || !w.Wanted[i]) continue;
             if (!w.Ahead[i].IsValueCreated)
             {
                 waiting = true;
@@ -295,7 +305,7 @@ internal sealed class FontSet : IDisposable
         return false;
     }
 
-    /// <summary>Every size of every weight is on the GPU (or the built-in font stands in).</summary>
+    /// <summary>Every size wanted so far is on the GPU (or the built-in font stands in).</summary>
     public bool UploadedAll => _uploadedAll;
 
     private bool _uploadedAll;
@@ -341,14 +351,29 @@ internal sealed class FontSet : IDisposable
 
     public float LineBoxPerEm(bool bold) => bold ? BoldLineBoxPerEm : RegularLineBoxPerEm;
 
-    /// <summary>The atlas to draw a line box of <paramref name="pixelHeight"/> pixels from.</summary>
+    /// <summary>The atlas to draw a line box of <paramref name="pixelHeight"/> pixels from.
+    /// A size nobody named (text part way through a scale animation) is drawn from the nearest
+    /// size already made, the larger first, rather than made in the frame.</summary>
     public FontFace Pick(bool bold, float pixelHeight)
     {
         var weight = bold ? _bold : _regular;
-        var index = Sizes.Length - 1;
-        for (var i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelHeight * 0.95f) { index = i; break; }
+        var index = IndexFor(pixelHeight);
+        if (weight.Path == null || weight.Faces[index] != null || weight.Wanted[index] || weight.Ahead[index].IsValueCreated)
+            return Face(weight, index);
+        for (var d = 1; d < Sizes.Length; d++)
+        {
+            if (index + d < Sizes.Length && weight.Faces[index + d] is { } larger) return larger;
+            if (index - d >= 0 && weight.Faces[index - d] is { } smaller) return smaller;
+        }
+        weight.Wanted[index] = true;
         return Face(weight, index);
+    }
+
+    private static int IndexFor(float pixelHeight)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelHeight * 0.95f) return i;
+        return Sizes.Length - 1;
     }
 
     public void Dispose()

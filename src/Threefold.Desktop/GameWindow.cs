@@ -22,6 +22,7 @@ internal sealed class GameWindow : IDisposable
     private bool _windowOpen;
     private DesktopPlatform? _platform;
     private TextureCache? _textures;
+    private PictureSets? _pictureSets;
     private FontSet? _fonts;
     private SceneRenderer? _renderer;
     private AudioPlayer? _audio;
@@ -71,8 +72,9 @@ internal sealed class GameWindow : IDisposable
         {
             // Pictures are read on a worker while the first screen comes up; the first frame
             // reads what it shows itself if the worker has not got there yet.
-            Pictures.StartReadingAhead(_assets.Root, "Ui", "Glyphs");
+            Pictures.StartReadingAhead(_assets.Root, ["Ui", "Glyphs"], PictureSets.Samples);
             _textures = new TextureCache(_log);
+            _pictureSets = new PictureSets(_assets.Root, _textures);
             var fontDir = Path.Combine(_assets.Root, "Fonts");
             _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _log);
             _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
@@ -289,12 +291,19 @@ internal sealed class GameWindow : IDisposable
         else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
         list.Add(new SignalStop());
         // The sounds are made on two workers once the first frame is up (nothing on it plays): the
-        // frames keep the rest of the machine, and the benchmark waits for them as for all done ahead.
-        if (!_options.BenchEmpty && !_options.BenchScene) list.Add(new AfterFirstFrame(static () => Ahead.Track(GameScene.MakeSounds(threads: 2))));
+        // frames keep the rest of the machine, and the benchmark waits for them as for all done
+        // ahead. Without a sound device nothing would ever play them: they are not made at all.
+        if (!_options.BenchEmpty && !_options.BenchScene && _audioOpening is { } opening)
+            list.Add(new AfterFirstFrame(() => Ahead.Track(MakeSoundsIfHeard(opening))));
         if (_renderer != null) list.Add(new AdvertPause(_adverts, _renderer.Ads, _input!));
         if (_options.SoakSaves) list.Add(new SaveSoak(_runtime.Preferences));
         if (_options.ScreenshotPath is { } path) list.Add(_screenshot = new Screenshot(path));
         return new FrameObservers(list.ToArray());
+    }
+
+    private static async Task MakeSoundsIfHeard(Task<AudioPlayer> opening)
+    {
+        if ((await opening.ConfigureAwait(false)).Ready) await GameScene.MakeSounds(threads: 2).ConfigureAwait(false);
     }
 
     /// <summary>The window's pointer and keys go to the game, unless an observer holds it.</summary>
@@ -316,6 +325,7 @@ internal sealed class GameWindow : IDisposable
         }
         else _audio?.Hold();
         _platform!.Tick();
+        _pictureSets?.Follow();
         _input!.ShowCursor(!held && _runtime.Events.Hovered != null);
     }
 

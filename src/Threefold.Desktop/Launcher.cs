@@ -12,6 +12,7 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        NativeMemoryUse.GiveBackFreedMemory();
         // Work beside the frames gives way to the frames.
         Background.WorkerStarting = WorkerPriority.LowerCurrentThread;
         var log = new Logger();

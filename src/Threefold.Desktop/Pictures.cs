@@ -16,30 +16,46 @@ internal sealed class DecodedPicture
 /// coverage (so filtering mixes in no colour from transparent pixels, which would draw a dark
 /// fringe at small sizes), and a half and a quarter size made by plain averages, so a picture
 /// drawn small is drawn from a copy near its size. Files can be read ahead on a worker
-/// thread, so a screen shown the first time finds its pictures ready.
+/// thread, so a screen shown the first time finds its pictures ready; what was read ahead is
+/// handed over when taken, so only the atlas keeps pixels.
 /// </summary>
 internal static unsafe class Pictures
 {
     private static readonly ConcurrentDictionary<string, DecodedPicture?> Ready = new(StringComparer.Ordinal);
 
-    /// <summary>Reads every picture under <paramref name="folder"/> in the background; the
-    /// folders in <paramref name="first"/> go first: the first screen's pictures.</summary>
-    public static void StartReadingAhead(string folder, params string[] first) => Ahead.Start(() =>
+    /// <summary>Reads the pictures in <paramref name="folders"/> (and their subfolders) in the
+    /// background, in that order, and the files named by <paramref name="files"/> (patterns such
+    /// as "Icons/*/01.png", relative to <paramref name="root"/>) after them.</summary>
+    public static void StartReadingAhead(string root, string[] folders, string[]? files = null) => Ahead.Start(() =>
     {
-        if (!Directory.Exists(folder)) return;
-        foreach (var sub in first) Read(Path.Combine(folder, sub));
-        Read(folder);
+        if (!Directory.Exists(root)) return;
+        foreach (var sub in folders) Read(Path.Combine(root, sub), "*.png", SearchOption.AllDirectories);
+        foreach (var pattern in files ?? [])
+        {
+            var parent = Path.GetDirectoryName(pattern) ?? "";
+            var dirs = Path.GetFileName(parent) == "*" ? Directory.EnumerateDirectories(Path.Combine(root, Path.GetDirectoryName(parent) ?? ""))
+                : [Path.Combine(root, parent)];
+            foreach (var dir in dirs) Read(dir, Path.GetFileName(pattern), SearchOption.TopDirectoryOnly);
+        }
     });
 
-    private static void Read(string folder)
+    private static void Read(string folder, string pattern, SearchOption depth)
     {
         if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(folder, pattern, depth))
             if (!Ready.ContainsKey(file)) Ready.TryAdd(file, Decode(file));
     }
 
     /// <summary>The picture's pixels, read now unless read ahead; null when it cannot be read.</summary>
-    public static DecodedPicture? Get(string path) => Ready.TryGetValue(path, out var d) ? d : Decode(path);
+    public static DecodedPicture? Get(string path) => Ready.TryRemove(path, out var d) ? d : Decode(path);
+
+    /// <summary>Lets go of pictures read ahead under <paramref name="folder"/>, but not under
+    /// <paramref name="keep"/>, that nothing has taken.</summary>
+    public static void Forget(string folder, string keep)
+    {
+        foreach (var path in Ready.Keys)
+            if (path.StartsWith(folder, StringComparison.Ordinal) && !path.StartsWith(keep, StringComparison.Ordinal)) Ready.TryRemove(path, out _);
+    }
 
     private static DecodedPicture? Decode(string path)
     {

@@ -53,13 +53,16 @@ internal sealed class SceneRenderer : IDisposable
     private Rectangle _notice;
     private int _quietFrames;
     private readonly FadeOver _fade = new();
+    private readonly TextDraw _text;
+    /// <summary>The screen change the text sizes were last looked up for (-1: none yet).</summary>
+    private int _fontsNamedAt = -1;
 
     public SceneRenderer(TextureCache textures, FontSet fonts, DesktopPlatform platform, Func<double> now)
     {
         _textures = textures;
         _fonts = fonts;
         _shapes = new Shapes(textures.FirstPage);
-        var text = new TextDraw(fonts, _shapes);
+        var text = _text = new TextDraw(fonts, _shapes);
         _platform = platform;
         _painter = new ScenePainter(textures, _shapes, text, platform);
         Ads = new AdOverlay(textures, _shapes, text, now);
@@ -103,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
             _remeasure = true;
             _redrawAll = true;
         }
+        if (_remeasure || _fontsNamedAt != scene.Runtime.Fade.Starts) NameTextSizes(scene);
         _damage.Reset(_width, _height);
         _kept.CheckStart(_height);
         // Made now rather than in the frame that first needs it, which is a new screen's.
@@ -110,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_quietFrames >= QuietFrames && (_fade.Prepare(_kept.Failed ? _frameTexture : null, _width, _height) || _textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
         if (_kept.Failed && _frameTexture.Id == 0)
         {
-            _frameTexture = Raylib.LoadRenderTexture(_width, _height);
+            _frameTexture = Gpu.LoadColorTarget(_width, _height);
             _redrawAll = true;
         }
 
@@ -153,6 +157,20 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // ---- what changed ----
+
+    /// <summary>The sizes the scene's texts are drawn at in this window, hidden screens' too,
+    /// named to the fonts so they are made ahead, and only those. Looked up again when the window
+    /// changes size and when a screen comes (which may have built more).</summary>
+    private void NameTextSizes(Scene scene)
+    {
+        _fontsNamedAt = scene.Runtime.Fade.Starts;
+        var unit = Camera.UnitsPerWorld * _box.Scale;
+        foreach (var label in scene.FindAll<Label>())
+        {
+            var scale = label.Transform.WorldScale;
+            _text.Want(label.FontSize * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f * unit, label.Bold);
+        }
+    }
 
     private void Collect(Scene scene)
     {

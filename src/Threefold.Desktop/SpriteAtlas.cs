@@ -74,13 +74,14 @@ internal sealed unsafe class TextureCache : IDisposable
         return page;
     }
 
-    /// <summary>A spare page is ready, or there is no room for one.</summary>
-    public bool HasSpare => _spare != null || _pages.Count >= MaxPages;
+    /// <summary>A spare page is ready, or none is needed yet (the last page is at most half
+    /// full: a page is as large as a window's worth of memory), or there is no room for one.</summary>
+    public bool HasSpare => _spare != null || _pages.Count >= MaxPages || !_pages[^1].MostlyFull;
 
-    /// <summary>Makes the spare page if there is none and room for one; true when it made one.</summary>
+    /// <summary>Makes the spare page if one is needed and there is room; true when it made one.</summary>
     public bool PrepareSpare()
     {
-        if (_spare != null || _pages.Count >= MaxPages) return false;
+        if (HasSpare) return false;
         _spare = AtlasPage.CreateShared(_shapes);
         return true;
     }
@@ -123,7 +124,22 @@ internal sealed unsafe class TextureCache : IDisposable
         var d = p.Pixels!;
         var level = 0;
         while (level + 1 < DecodedPicture.Levels && Math.Max(d.Width[level + 1], d.Height[level + 1]) >= pixels) level++;
-        return p.Copies[level] ??= Add(d.Width[level], d.Height[level], d.Pixels[level]);
+        if (p.Copies[level] is { } copy) return copy;
+        // Let go of (another picture set's) and wanted again at a new size: read once more.
+        if (d.Pixels[level] == null && Pictures.Get(p.Path) is { } again) p.Pixels = d = again;
+        if (d.Pixels[level] == null) return Copy(Placeholder(), pixels);
+        return p.Copies[level] = Add(d.Width[level], d.Height[level], d.Pixels[level]);
+    }
+
+    /// <summary>Lets go of the pixels of every picture under <paramref name="folder"/> but not
+    /// under <paramref name="keep"/>: what they have on the atlas stays drawable.</summary>
+    public void LetGo(string folder, string keep)
+    {
+        foreach (var (path, p) in _byPath)
+        {
+            if (p.Pixels == null || !path.StartsWith(folder, StringComparison.Ordinal) || path.StartsWith(keep, StringComparison.Ordinal)) continue;
+            for (var k = 0; k < DecodedPicture.Levels; k++) p.Pixels.Pixels[k] = null!;
+        }
     }
 
     private void Read(Picture p)

@@ -31,6 +31,12 @@ internal sealed class TextDraw
         _shapes = shapes;
     }
 
+    /// <summary>Text will be drawn <paramref name="emPixels"/> high: its size is made ahead.</summary>
+    public void Want(float emPixels, bool bold)
+    {
+        if (emPixels >= 1f) _fonts.Want(bold, emPixels * _fonts.LineBoxPerEm(bold));
+    }
+
     /// <summary>Draws <paramref name="text"/> in the window rectangle <paramref name="box"/>:
     /// horizontally aligned, vertically centred.</summary>
     public void Draw(string text, Rectangle box, float emPixels, bool bold, TextAlign align, bool wrap, Color color,

@@ -194,7 +194,9 @@ internal sealed class BenchRun : IFrameObserver
 
         var json = new StringBuilder();
         var (rss, peak) = BenchFigures.Resident();
-        Console.Out.WriteLine(string.Format(inv, "  resident memory {0:0.0} MB at the end, {1:0.0} MB at most", rss, peak));
+        var gc = GC.GetGCMemoryInfo();
+        Console.Out.WriteLine(string.Format(inv, "  resident memory {0:0.0} MB at the end, {1:0.0} MB at most; managed heap {2:0.0} MB live, {3:0.0} MB committed",
+            rss, peak, GC.GetTotalMemory(false) / 1048576.0, gc.TotalCommittedBytes / 1048576.0));
         json.Append(inv, $"{{\"screen\":\"{what}\",\"frames\":{n},\"mean\":{mean:0.0000},\"p95\":{p95:0.0000},\"cpu\":{cpu:0.0000},\"quads\":{quads:0.0},\"switches\":{switches:0.0},\"redrawn\":{redrawn:0.0000},\"start\":{start:0.0000},\"max\":{worstSteady:0.0000},\"rss\":{rss:0.0},\"peak\":{peak:0.0}");
         if (IsTour)
         {

@@ -31,6 +31,9 @@ public sealed class HarnessOptions
     public bool AdsEnabled { get; init; }
     /// <summary>Share of advert loads that succeed while ads are on.</summary>
     public float AdFillRate { get; init; } = 1f;
+    /// <summary>The local date the game starts on (yyyymmdd, at noon); the calendar then moves
+    /// only when the test moves <see cref="GameHarness.Date"/>.</summary>
+    public int Day { get; init; } = 20270101;
     /// <summary>The resource folder: a test's own (see <see cref="GameHarness.UseResources"/>),
     /// else the shipped one.</summary>
     public string? Resources { get; init; } = GameHarness.ResourcesInUse;
@@ -60,9 +63,12 @@ public sealed class GameHarness : IDisposable
     /// <summary>Every sound the game asked to play, in order, since it started.</summary>
     public IReadOnlyList<SoundPlay> Sounds => _sounds;
     public NullPlatform Platform { get; } = new();
+    /// <summary>The game's calendar, set by the test.</summary>
+    public ManualDate Date { get; } = new(new DateTime(2027, 1, 1, 12, 0, 0));
 
     private GameHarness(HarnessOptions options)
     {
+        Date.SetDay(options.Day);
         var log = new Logger();
         log.AddSink(line => { lock (_log) _log.Add(line); });
         Ads = new SimulatedAdNetwork(new AdSettings { Enabled = options.AdsEnabled, FillRate = options.AdFillRate }, AdTiming.Manual, options.Seed);
@@ -73,6 +79,7 @@ public sealed class GameHarness : IDisposable
             Preferences = options.Preferences,
             Platform = Platform,
             Ads = Ads,
+            Date = Date,
             Clock = new ManualFrameClock(FrameTime),
             ResourceRoot = options.Resources,
             Start = new GameStartOptions { Level = options.Level, Category = options.Category, TrialIfLocked = options.TrialIfLocked },

@@ -39,6 +39,8 @@ public sealed class Runtime
     /// <summary>Screen changes, for the host's fade.</summary>
     public ScreenFade Fade { get; }
     public IPlatform Platform { get; set; } = new NullPlatform();
+    /// <summary>The local date and time of day (the daily challenge's day).</summary>
+    public IDateSource Date { get; set; } = new SystemDate();
     /// <summary>The advertising network the game talks to; off unless the host turns it on.</summary>
     public IAdNetwork Ads { get; set; } = new SimulatedAdNetwork(new AdSettings { Enabled = false }, AdTiming.Manual);
     public Scene Scene { get; private set; }

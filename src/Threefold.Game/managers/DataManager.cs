@@ -135,6 +135,23 @@ public class DataManager : Manager
         Prefs.Save();
     }
 
+    /// <summary>Over levels 1 to <paramref name="levelCount"/>: the levels won (one star or
+    /// more), the stars, and the levels with all three.</summary>
+    public (int Won, int Stars, int Perfect) StarTotals(int levelCount)
+    {
+        int won = 0, stars = 0, perfect = 0;
+        for (var level = 1; level <= levelCount; level++)
+        {
+            var n = 0;
+            for (var k = 0; k < 3; k++)
+                if (IsStarCollected(level, k)) n++;
+            if (n > 0) won++;
+            if (n == 3) perfect++;
+            stars += n;
+        }
+        return (won, stars, perfect);
+    }
+
     public bool IsInfoApeared() => Prefs.GetBool(KIsInfoApeared, false);
 
     public void SetInfoAsApeared()

@@ -109,6 +109,22 @@ public class GamePlayManager : Manager, IFrameUpdate
 
     public int GetCategoryIndex() => (int)m_Category;
 
+    /// <summary>The day's challenge when that is what is in play; null for a level of the map.</summary>
+    [RuntimeState] public DailyDeal? Daily;
+
+    /// <summary>The level is played as a trial (opened without being won to): it counts towards
+    /// no record.</summary>
+    [RuntimeState] public bool IsTrial;
+
+    /// <summary>The level whose board is in play: the stored <c>GameLevel</c>, or the daily
+    /// challenge's level, which leaves that key alone.</summary>
+    public int LevelInPlay => Daily?.Level ?? DataManager!.GameLevel;
+
+    /// <summary>Where the board's deal draws from: the game's random numbers, or for the daily
+    /// challenge a source seeded from its day afresh for every deal, so each start of the day
+    /// deals the same board.</summary>
+    public RandomSource DealRandom() => Daily is { } daily ? new RandomSource(daily.Seed) : Runtime.Random;
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -231,7 +247,7 @@ public class GamePlayManager : Manager, IFrameUpdate
     /// <summary>[star1Time, star2Time, star3Time] of the stored level.</summary>
     public List<float> GetLevelStarTimes()
     {
-        var level = DataManager!.GameLevel;
+        var level = LevelInPlay;
         if (ltData != null && ltData.star3Time.TryGetValue(level, out var entry))
             return [entry.star1Time, entry.star2Time, entry.star3Time];
 

@@ -69,7 +69,7 @@ namespace Pavo.Managers
         {
             var store = DataManager!;
             var layers = new[] { gridData0, gridData1, gridData2, gridData3 };
-            var loaded = LoadLayouts(Runtime.Assets, store.GameLevel, store.Board);
+            var loaded = LoadLayouts(Runtime.Assets, GamePlayManager!.LevelInPlay, store.Board);
             for (var i = 0; i < BoardGeometry.Layers; i++)
             {
                 var data = layers[i];

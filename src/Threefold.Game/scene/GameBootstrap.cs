@@ -16,6 +16,8 @@ public sealed class GameOptions
     public IPreferenceStore? Preferences { get; init; }
     /// <summary>Records what the game asks of the device and does nothing, when left out.</summary>
     public IPlatform? Platform { get; init; }
+    /// <summary>The local date and time; the machine's when left out.</summary>
+    public IDateSource? Date { get; init; }
     /// <summary>The advertising network; one that never starts when left out.</summary>
     public IAdNetwork? Ads { get; init; }
     /// <summary>Where each frame's length comes from; 1/60 s a frame when left out.</summary>
@@ -57,6 +59,7 @@ public static class GameBootstrap
         var runtime = new Runtime(options.Seed, options.Preferences ?? new MemoryPreferences(), log, content.Assets);
         if (options.Platform != null) runtime.Platform = options.Platform;
         if (options.Ads != null) runtime.Ads = options.Ads;
+        if (options.Date != null) runtime.Date = options.Date;
         string scene;
         if (options.Scene != null) scene = options.Scene(runtime);
         else

@@ -50,6 +50,21 @@ public static class GameScene
             Manager.GamePlayManager!.MCategory = chosen;
             data.Category = (int)chosen;
         }
+        ShowBoard();
+    }
+
+    /// <summary>Opens a day's challenge: its level in its picture set, dealt from its seed. The
+    /// stored level, the map's current level and the player's chosen pictures stay as they are.</summary>
+    public static void OpenDaily(DailyDeal deal)
+    {
+        var gamePlay = Manager.GamePlayManager!;
+        gamePlay.Daily = deal;
+        gamePlay.MCategory = deal.Set;
+        ShowBoard();
+    }
+
+    private static void ShowBoard()
+    {
         Manager.GridManager!.InitGrid();
         var ui = Manager.UiManager!;
         ui.GetView<MainMenuView>()?.Hide();

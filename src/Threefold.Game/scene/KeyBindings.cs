@@ -98,6 +98,12 @@ internal static class KeyBindings
                     privacy.mainButton = privacy.backButton = Find(settings.privacyPanel, "Card/Column/OkButton");
                     layers.Add(privacy);
                     continue;
+                case StatisticsView:
+                    keys.backButton = Find(root, "CloseButton");
+                    keys.Bind(Key.Left, Find(root, "PrevButton")).Bind(Key.PageUp, Find(root, "PrevButton"))
+                        .Bind(Key.Right, Find(root, "NextButton")).Bind(Key.PageDown, Find(root, "NextButton"))
+                        .Bind(Key.Up, Find(root, "PrevSetButton")).Bind(Key.Down, Find(root, "NextSetButton"));
+                    break;
             }
             layers.Add(keys);
         }

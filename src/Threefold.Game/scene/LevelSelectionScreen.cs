@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pavo.Managers;
 using Pavo.UI;
 using Pavo.Views;
 using Threefold.Engine;
@@ -83,9 +84,11 @@ internal static class LevelSelectionScreen
         progress.dotColor = Theme.TextSoft;
         progress.currentDotColor = Theme.Accent;
 
-        Ui.Button(root, "PrevButton", 60, ButtonsY, 200, 150, Theme.PanelLight, Theme.Panel, null, map.OnPrev, icon: "Glyphs/prev_page");
-        Ui.Button(root, "NextButton", 820, ButtonsY, 200, 150, Theme.PanelLight, Theme.Panel, null, map.OnNext, icon: "Glyphs/next_page");
-        Ui.Button(root, "HomeButton", 440, ButtonsY, 200, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
+        Ui.Button(root, "PrevButton", 60, ButtonsY, 170, 150, Theme.PanelLight, Theme.Panel, null, map.OnPrev, icon: "Glyphs/prev_page");
+        Ui.Button(root, "HomeButton", 250, ButtonsY, 170, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
+        Ui.Button(root, "StatisticsButton", 440, ButtonsY, 380, 150, Theme.PanelLight, Theme.Panel, "Statistics",
+            () => Manager.UiManager?.GetView<StatisticsView>()?.Open(view), "Glyphs/stats", captionSize: Theme.Small);
+        Ui.Button(root, "NextButton", 840, ButtonsY, 180, 150, Theme.PanelLight, Theme.Panel, null, map.OnNext, icon: "Glyphs/next_page");
         BuildNote(root);
         return view;
     }
@@ -154,12 +157,13 @@ internal static class LevelSelectionScreen
         unlocked.Transform.Stretch();
         Ui.Box(unlocked, "Side", 0, 10, size, size - 10, Theme.TileSide, Theme.PanelRadius, Theme.ShadowSmall);
         Ui.Box(unlocked, "Face", 0, 0, size, size - 12, Theme.TileFace, Theme.PanelRadius, raycast: true);
-        item.unlockedlevelId = Ui.Text(unlocked, "Number", 0, 14, size, 110, "1", Theme.Heading, Theme.Ink, bold: true);
+        item.unlockedlevelId = Ui.Text(unlocked, "Number", 0, 4, size, 96, "1", Theme.Heading - 6, Theme.Ink, bold: true);
+        item.bestTime = Ui.Text(unlocked, "Best", 0, 88, size, 40, "", Theme.Tiny - 4, Theme.InkSoft, bold: true);
         var stars = new SceneObject[3];
         for (var k = 0; k < 3; k++)
         {
-            Ui.Picture(unlocked, "Empty" + k, "Ui/star_empty", 26 + k * 54, 128, 50, 50).Color = Rgba.White.WithAlpha((byte)120);
-            stars[k] = Ui.Picture(unlocked, "Star" + k, "Ui/star", 26 + k * 54, 128, 50, 50).Owner;
+            Ui.Picture(unlocked, "Empty" + k, "Ui/star_empty", 30 + k * 52, 132, 46, 46).Color = Rgba.White.WithAlpha((byte)120);
+            stars[k] = Ui.Picture(unlocked, "Star" + k, "Ui/star", 30 + k * 52, 132, 46, 46).Owner;
         }
         item.stars = stars;
 

@@ -13,13 +13,24 @@ internal static class MenuScreens
         var root = Ui.Fill(Ui.Obj("MainMenuView", screens));
         var view = root.AddComponent<MainMenuView>();
         Logo(root, 330);
-        var play = Ui.Button(root, "PlayButton", 240, 1000, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Glyphs/play", captionSize: Theme.Heading);
+        // Play, the day's challenge with its line under it, the statistics, then the small buttons.
+        const float playY = 900, dailyY = 1120, dailyStatusY = 1262, statsY = 1330, rowY = 1500;
+        var play = Ui.Button(root, "PlayButton", 240, playY, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Glyphs/play", captionSize: Theme.Heading);
         Ui.Pulse(play.Owner, 1.6f, 0.03f);
-        Ui.Button(root, "SettingsButton", 240, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Glyphs/settings");
-        var share = Ui.Button(root, "ShareButton", 450, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
+        var daily = Ui.Button(root, "DailyButton", 240, dailyY, 600, 140, Theme.Accent, Theme.AccentDark, "Daily challenge", view.OnDaily, "Glyphs/calendar");
+        var done = Ui.Box(daily.Owner, "Done", 530, -22, 84, 84, Theme.Mint, 42, Theme.ShadowSmall);
+        done.Shape = ShapeKind.Circle;
+        done.OutlineWidth = 5;
+        done.OutlineColor = Theme.Text;
+        Ui.Tinted(Ui.PictureCentered(done.Owner, "Tick", "Glyphs/check", 0, 0, 50), Theme.Text);
+        view.dailyDone = done.Owner;
+        view.dailyStatus = Ui.Text(root, "DailyStatus", 40, dailyStatusY, 1000, 56, "", Theme.Tiny, Theme.TextSoft, bold: true);
+        Ui.Button(root, "StatisticsButton", 240, statsY, 600, 130, Theme.PanelLight, Theme.Panel, "Statistics", view.OnStatistics, "Glyphs/stats");
+        Ui.Button(root, "SettingsButton", 240, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Glyphs/settings");
+        var share = Ui.Button(root, "ShareButton", 450, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
         share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
-        Ui.Button(root, "QuitButton", 660, 1240, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Glyphs/quit");
-        view.saveNotice = Ui.Text(root, "SaveNotice", 90, 1420, 900, 110, "", Theme.Small, Theme.TextSoft, wrap: true);
+        Ui.Button(root, "QuitButton", 660, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Glyphs/quit");
+        view.saveNotice = Ui.Text(root, "SaveNotice", 90, rowY + 165, 900, 110, "", Theme.Small, Theme.TextSoft, wrap: true);
         view.saveNotice.Owner.SetActive(false);
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));

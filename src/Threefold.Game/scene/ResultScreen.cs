@@ -59,9 +59,12 @@ internal static class ResultScreen
         var timeRow = Sized(middle, "TimeRow", TimeW, TimeH);
         Ui.Shape(timeRow, Rgba.Hex("#EFEAFB"), TimeH / 2);
         Ui.Tinted(Ui.Picture(timeRow, "Clock", "Glyphs/timer", 34, 24, 56, 56), Theme.InkSoft);
-        Ui.Text(timeRow, "Caption", 110, 0, 220, TimeH, "Time taken", Theme.Small, Theme.InkSoft, bold: true, align: TextAlign.Left);
+        view.timeCaption = Ui.Text(timeRow, "Caption", 110, 0, 220, TimeH, LevelCompleteView.TimeTakenText, Theme.Small, Theme.InkSoft, bold: true, align: TextAlign.Left);
         view.textTime = Ui.Text(timeRow, "Time", 300, 0, TimeW - 336, TimeH, "00:00:000", Theme.Body, Theme.Ink, bold: true, align: TextAlign.Right);
         view.timeRow = timeRow;
+        view.timeCaptionColor = Theme.InkSoft;
+        view.newBestColor = Theme.MintDark;
+        view.bestLine = Ui.Label(Sized(middle, "BestLine", TimeW, 56), "", Theme.Small, Theme.InkSoft, bold: true);
 
         view.notEnoughStar = Ui.Label(Sized(middle, "NotEnoughStars", CardW - 140, 120),
             LevelCompleteView.NoStarText, Theme.Small, Theme.InkSoft, wrap: true).Owner;

@@ -68,6 +68,7 @@ internal static class SceneBuilder
         adapter.OnAdClosedEvent.Add(adapter.ReloadAfterClose);
         ads.adMobController = adapter;
         var popupManager = managers.AddComponent<GeneralPopupManager>();
+        managers.AddComponent<RecordsManager>().levelCount = Math.Max(1, content.LevelCount);
 
         var canvas = SceneObject.Create("Canvas");
         canvas.Transform.SizeDelta = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);
@@ -92,11 +93,12 @@ internal static class SceneBuilder
         views.Add(MenuScreens.BuildPause(screens));
         views.Add(MenuScreens.BuildOneMoreChance(screens));
         views.Add(SettingsScreen.Build(screens, settings));
+        views.Add(StatisticsScreen.Build(screens, lastLevel));
         foreach (var view in views)
         {
             view.Owner.SetActive(false);
-            // The four screens fade in; the cards over them pop in instead.
-            view.isScreen = view is MainMenuView or CategorySelectionView or LevelSelectionView or GamePlayView;
+            // The five screens fade in; the cards over them pop in instead.
+            view.isScreen = view is MainMenuView or CategorySelectionView or LevelSelectionView or GamePlayView or StatisticsView;
         }
         gamePlay.gamePlayeView = gamePlayView;
 

@@ -274,6 +274,8 @@ public class LevelItem : Component
     /// <summary>The number on the locked look, and the small lock that wobbles when tapped.</summary>
     public Label? lockedlevelId;
     public TweenAnimation? lockWobble;
+    /// <summary>The level's best time in the chosen pictures, on the unlocked look.</summary>
+    public Label? bestTime;
     public int id;
     public SceneObject[] stars = [];
 
@@ -308,6 +310,7 @@ public class LevelItem : Component
             else
             {
                 SetLevelStar();
+                SetBestTime();
                 currentLevel?.SetActive(false);
                 unlockedLevel?.SetActive(true);
                 if (unlockedlevelId != null) unlockedlevelId.Text = text;
@@ -327,6 +330,14 @@ public class LevelItem : Component
     {
         var data = Manager.DataManager!;
         for (var k = 0; k < stars.Length; k++) stars[k].SetActive(data.IsStarCollected(id, k));
+    }
+
+    private void SetBestTime()
+    {
+        if (bestTime == null) return;
+        var set = Manager.GamePlayManager?.GetCategoryIndex() ?? 0;
+        var best = Manager.GetManager<RecordsManager>()?.BestTime(id, set) ?? 0;
+        bestTime.Text = best > 0 ? LevelCompleteView.FormatTime(best / 1000f) : "";
     }
 
     public void DisableStars()

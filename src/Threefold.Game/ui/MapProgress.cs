@@ -33,16 +33,7 @@ namespace Pavo.UI
         {
             var data = Manager.DataManager;
             if (data == null) return;
-            int won = 0, stars = 0, perfect = 0;
-            for (var level = 1; level <= levelCount; level++)
-            {
-                var n = 0;
-                for (var k = 0; k < 3; k++)
-                    if (data.IsStarCollected(level, k)) n++;
-                if (n > 0) won++;
-                if (n == 3) perfect++;
-                stars += n;
-            }
+            var (won, stars, perfect) = data.StarTotals(levelCount);
             LevelsWon = won;
             StarsWon = stars;
             Perfect = perfect;

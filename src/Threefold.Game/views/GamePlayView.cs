@@ -163,7 +163,17 @@ public class GamePlayView : BaseView
         return false;
     }
 
-    public void OnReloadScene() => Scenes.Load(Scenes.ActiveName);
+    public void OnReloadScene() => LeaveLevel(toMap: false);
+
+    /// <summary>Leaves the level in play for the map (the daily challenge: for the main menu,
+    /// where it was started) or the main menu. A game still open there counts as lost.</summary>
+    public static void LeaveLevel(bool toMap)
+    {
+        Manager.GetManager<RecordsManager>()?.GameLeft();
+        GameClock.TimeScale = 1;
+        if (toMap && Manager.GamePlayManager?.Daily == null) Globals.backFromGamePlay = true;
+        Scenes.Load(Scenes.ActiveName);
+    }
 
     private new void Init()
     {
@@ -173,12 +183,13 @@ public class GamePlayView : BaseView
         var gamePlay = Manager.GamePlayManager!;
         gamePlay.Stars = 3;
         gamePlay.Attempt.Begin();
+        Manager.GetManager<RecordsManager>()?.GameStarted();
         if (levelTimer != null)
         {
             levelTimer.Enabled = true;
             levelTimer.OnInit();
         }
-        if (levelText != null) levelText.Text = data.GameLevel.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Text = gamePlay.LevelInPlay.ToString(CultureInfo.InvariantCulture);
         trialNote?.SetActive(Runtime.Preferences is TrialPreferences);
         SetUndoPowerUp();
         SetHintPowerUp();
@@ -193,14 +204,10 @@ public class GamePlayView : BaseView
         damagedLevel.SetActive(damaged);
         if (damaged && damagedLevelText != null)
             damagedLevelText.Text = Texts.Format("The file of level {0} is damaged, so it can never be finished. Pick another level.",
-                Manager.DataManager!.GameLevel);
+                Manager.GamePlayManager!.LevelInPlay);
     }
 
-    public void OnBackToMap()
-    {
-        Globals.backFromGamePlay = true;
-        Scenes.Load(Scenes.ActiveName);
-    }
+    public void OnBackToMap() => LeaveLevel(toMap: true);
 
     /// <summary>A power-up that had nothing to act on says so on its button (the count label's).</summary>
     private static void Refuse(Label? count) => count?.Owner.GetComponentInParent<Pavo.UI.CustomButton>()?.Refuse();

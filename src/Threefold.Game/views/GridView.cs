@@ -68,7 +68,7 @@ public class GridView : BaseView
     /// </summary>
     private void Deal(BoardShape shape)
     {
-        var random = Runtime.Random;
+        var random = Manager.GamePlayManager!.DealRandom();
         var data = Manager.DataManager!;
         var icons = gridManager!.IconCount;
         // Worked out ahead while the level's button waited, when it was for this very deal.

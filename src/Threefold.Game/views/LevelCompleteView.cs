@@ -29,6 +29,12 @@ public class LevelCompleteView : BaseView
     public float barFullPause = 0.6f;
     /// <summary>The row of the time taken: shown for a completed level only.</summary>
     public SceneObject? timeRow;
+    /// <summary>The time row's caption: "Time taken", or "New best" for a time that beat the best.</summary>
+    public Label? timeCaption;
+    public Rgba timeCaptionColor = Rgba.Black;
+    public Rgba newBestColor = Rgba.Black;
+    /// <summary>The best time kept, under a win that did not beat it.</summary>
+    public Label? bestLine;
     /// <summary>Closes the card up around the parts this result shows.</summary>
     public Pavo.UI.CardFit? cardFit;
     /// <summary>An advert, when one is due, waits until the card has been up this long.</summary>
@@ -45,6 +51,8 @@ public class LevelCompleteView : BaseView
     // The line under a result without stars says what went wrong.
     public const string NoStarText = "No star this time. Finish before the clock runs out to open the next level.";
     public const string BarFullText = "The bar filled up. Make sets of three before all seven slots are taken.";
+    public const string TimeTakenText = "Time taken";
+    public const string NewBestText = "New best";
     public const string TimeUpText = "The time ran out. Finish before the clock runs out to open the next level.";
 
     public int StarCount => star;
@@ -137,13 +145,14 @@ public class LevelCompleteView : BaseView
 
     private void InitStar()
     {
-        var data = Manager.DataManager!;
-        data.SaveResult(data.GameLevel, star);
+        var gamePlay = Manager.GamePlayManager!;
+        // The daily challenge keeps a record of its own and leaves the levels' stars alone.
+        if (gamePlay.Daily == null) Manager.DataManager!.SaveResult(gamePlay.LevelInPlay, star);
         for (var i = 0; i < 3 && i < star && i < stars.Length; i++) stars[i]?.SetActive(true);
         notEnoughStar?.SetActive(star == 0);
         if (notEnoughStar?.GetComponent<Label>() is { } note)
         {
-            note.Text = Texts.Get(Manager.GamePlayManager!.Attempt.Ending switch
+            note.Text = Texts.Get(gamePlay.Attempt.Ending switch
             {
                 AttemptEnd.BarFull => BarFullText,
                 AttemptEnd.TimeUp => TimeUpText,
@@ -155,10 +164,13 @@ public class LevelCompleteView : BaseView
     public new void Init()
     {
         var data = Manager.DataManager!;
-        var level = data.GameLevel;
+        var gamePlay = Manager.GamePlayManager!;
+        var level = gamePlay.LevelInPlay;
+        // The daily challenge offers Home and Replay (the same deal) only.
+        var levelOfMap = gamePlay.Daily == null;
         var isLast = level >= lastLevel;
-        nextButton?.SetActive(!isLast && (star == 3 || data.IsLevelUnlocked(level + 1)));
-        allLevelsDone?.SetActive(isLast && Manager.GamePlayManager!.MIsLevelComplete && star >= 1);
+        nextButton?.SetActive(levelOfMap && !isLast && (star == 3 || data.IsLevelUnlocked(level + 1)));
+        allLevelsDone?.SetActive(levelOfMap && isLast && gamePlay.MIsLevelComplete && star >= 1);
         if (levelMessage != null)
         {
             levelMessage.Owner.SetActive(true);
@@ -167,6 +179,23 @@ public class LevelCompleteView : BaseView
         var timer = Manager.UiManager?.GetView<GamePlayView>()?.levelTimer;
         var t = Math.Max(0f, (timer?.GetMaxTime() ?? 0f) - Globals.seconds);
         if (textTime != null) textTime.Text = FormatTime(t);
+        ShowBest(gamePlay.MIsLevelComplete && star >= 1 ? Manager.GetManager<RecordsManager>()?.LastGame : null);
+    }
+
+    /// <summary>A win's place in the records: "New best" on the time row when it beat the best
+    /// kept, else the best under it (none for a first win, which only sets the best).</summary>
+    private void ShowBest(GameRecord? game)
+    {
+        var newBest = game is { NewBest: true };
+        if (timeCaption != null)
+        {
+            timeCaption.Text = newBest ? NewBestText : TimeTakenText;
+            timeCaption.Color = newBest ? newBestColor : timeCaptionColor;
+        }
+        if (bestLine == null) return;
+        var shown = game is { NewBest: false, BestMs: > 0 } g && g.BestMs != g.TimeMs;
+        bestLine.Owner.SetActive(shown);
+        if (shown) bestLine.Text = "Your best: " + FormatTime(game!.Value.BestMs / 1000f);
     }
 
     /// <summary>"mm:ss:mmm" of a time, rounded to the millisecond first.</summary>

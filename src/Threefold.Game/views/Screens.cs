@@ -1,14 +1,23 @@
+using System.Globalization;
 using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.UI;
+using Pavo.SceneSetup;
 using Threefold.Engine;
 
 namespace Pavo.Views;
 
 /// <summary>The first screen.</summary>
-public class MainMenuView : BaseView
+public class MainMenuView : BaseView, IFrameUpdate
 {
     public SceneObject? quitobj;
+    /// <summary>Under the daily challenge's button: today's level, or the time until the next.</summary>
+    public Label? dailyStatus;
+    /// <summary>The tick on the daily challenge's button once today's has been played.</summary>
+    public SceneObject? dailyDone;
+
+    private float m_sinceRefresh;
+
     /// <summary>Says, while it is so, that this game saves nothing.</summary>
     public Label? saveNotice;
 
@@ -35,6 +44,49 @@ public class MainMenuView : BaseView
         ads?.LoadVideoAd();
         ads?.RequestBannerAd();
     }
+
+    protected override void OnEnabled() => RefreshDaily();
+
+    // The time until the next challenge counts down, and the day may turn while the menu is up.
+    void IFrameUpdate.OnFrame()
+    {
+        m_sinceRefresh += GameClock.UnscaledDelta;
+        if (m_sinceRefresh >= 1) RefreshDaily();
+    }
+
+    public void RefreshDaily()
+    {
+        m_sinceRefresh = 0;
+        var records = Manager.GetManager<RecordsManager>();
+        if (records == null) return;
+        var today = GameDate.Today;
+        var done = records.DailyDone(today);
+        dailyDone?.SetActive(done);
+        if (dailyStatus == null) return;
+        var inv = CultureInfo.InvariantCulture;
+        var streak = records.DailyStreak(today);
+        string text;
+        if (done)
+        {
+            var left = GameDate.UntilTomorrow();
+            text = string.Format(inv, "Done today \u00b7 next in {0} h {1:00} min", (int)left.TotalHours, left.Minutes);
+        }
+        else
+        {
+            var deal = records.Today();
+            text = string.Format(inv, "Today: level {0} with {1}", deal.Level, deal.Set);
+        }
+        if (streak > 0) text += string.Format(inv, " \u00b7 streak {0}", streak);
+        dailyStatus.Text = text;
+    }
+
+    public void OnDaily()
+    {
+        var records = Manager.GetManager<RecordsManager>();
+        if (records != null) GameScene.OpenDaily(records.Today());
+    }
+
+    public void OnStatistics() => Manager.UiManager?.GetView<StatisticsView>()?.Open(this);
 
     public void OnPlay()
     {
@@ -107,12 +159,7 @@ public class PauseView : TimeStoppingView
         Manager.GamePlayManager!.RaisOnReplay();
     }
 
-    public void OnMainMenu()
-    {
-        GameClock.TimeScale = 1;
-        Globals.backFromGamePlay = true;
-        Scenes.Load(Scenes.ActiveName);
-    }
+    public void OnMainMenu() => GamePlayView.LeaveLevel(toMap: true);
 }
 
 /// <summary>Offered when the time is up and a rewarded video is ready.</summary>
@@ -151,7 +198,7 @@ public class OneMoreChanceView : BaseView
         Hide();
     }
 
-    public void OnMainMenu() => Scenes.Load(Scenes.ActiveName);
+    public void OnMainMenu() => GamePlayView.LeaveLevel(toMap: false);
 }
 
 /// <summary>Music, sound and vibration switches, the volumes, the look and motion, and the

@@ -131,9 +131,10 @@ public class EventTests
     public void Each_raise_sets_its_state_even_with_nobody_listening()
     {
         using var game = StartOnMenu();
-        // The two managers that always listen are switched off; the menu shows no level screen.
+        // The three managers that always listen are switched off; the menu shows no level screen.
         game.Get<AudioManager>().Enabled = false;
         game.Get<PowerUpManager>().Enabled = false;
+        game.Get<RecordsManager>().Enabled = false;
         foreach (var name in LevelEvents) Assert.True(Listeners(name) == null, name + " still has listeners");
         var hub = game.Hub();
         var grid = game.Get<GridManager>();

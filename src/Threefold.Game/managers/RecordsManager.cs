@@ -94,7 +94,9 @@ public class RecordsManager : Manager
     /// <summary>The player leaves the level in play (home, the map): a game still open is lost.</summary>
     public void GameLeft()
     {
-        if (m_open) End(won: false);
+        if (!m_open) return;
+        End(won: false);
+        Prefs.Save();
     }
 
     private void GamePlayManager_OnLevelComplete()
@@ -141,7 +143,7 @@ public class RecordsManager : Manager
         LastGame = m_daily is { } daily
             ? RecordDaily(daily.Date, won, timed ? timeMs : 0, won ? gamePlay.Stars : 0)
             : RecordLevel(won, timed ? timeMs : 0);
-        Prefs.Save();
+        // Saved with the result that follows, in the same save as its stars.
     }
 
     private GameRecord RecordLevel(bool won, int timedMs)

@@ -148,6 +148,7 @@ public class LevelCompleteView : BaseView
         var gamePlay = Manager.GamePlayManager!;
         // The daily challenge keeps a record of its own and leaves the levels' stars alone.
         if (gamePlay.Daily == null) Manager.DataManager!.SaveResult(gamePlay.LevelInPlay, star);
+        else Prefs.Save();
         for (var i = 0; i < 3 && i < star && i < stars.Length; i++) stars[i]?.SetActive(true);
         notEnoughStar?.SetActive(star == 0);
         if (notEnoughStar?.GetComponent<Label>() is { } note)

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Saves a picture of every main screen of the game into a folder (default docs/screens):
-# menu, settings, categories, level map, level 1, pause, a four-layer level, the result card
-# won and lost, and the second-chance card.
+# menu, settings, statistics, categories, level map, level 1, pause, a four-layer level, the
+# result card won and lost, and the second-chance card.
 #
 #   tools/screenshots.sh [--no-build] [--only NAMES] [OUT_DIR]
 #
@@ -10,7 +10,7 @@
 # game's own log lines where a wait depends on play. Progress comes from a fixed starting file
 # (a few levels won), so the pictures are the same from run to run.
 #
-# --only takes a comma-separated subset of the runs: menu (menu, settings, categories, map,
+# --only takes a comma-separated subset of the runs: menu (menu, settings, statistics, categories, map,
 # level 1, pause, second chance, lost; about 80 s, it waits for the clock), layers (the
 # four-layer level) and won (level 1 played to the end by the demo player).
 #
@@ -49,8 +49,10 @@ for tool in Xvfb xdotool import compare dotnet python3; do
 done
 
 # Canvas positions of the controls the runs press, one place to change them when a screen moves.
-PLAY="540 1095"           # main menu: PLAY
-SETTINGS="330 1315"       # main menu: settings
+PLAY="540 995"            # main menu: PLAY
+SETTINGS="330 1575"       # main menu: settings
+STATISTICS="540 1390"     # main menu: statistics
+STATISTICS_CLOSE="980 120" # statistics: close
 SETTINGS_CLOSE="890 530"  # settings card: close
 CATEGORY="876 585"        # category choice: Animals (no time bonus, so the clock runs 55 s)
 LEVEL1="195 485"          # level map, first page: level 1
@@ -106,6 +108,11 @@ for level in range(1, 7):
 for level, n in stars.items():
     for s in range(n):
         prefs[f"StarCollected{level}{s}"] = True
+    # The records of those games, in the Animals pictures (set 2): tries, wins, best time in ms.
+    prefs[f"Attempts{level}2"] = level + 1
+    prefs[f"Wins{level}2"] = 1
+    prefs[f"BestTime{level}2"] = 14000 + 6250 * level
+prefs.update({"GamesPlayed": 20, "GamesWon": 5, "PlayTime": 1_385_000, "WinStreak": 2, "BestWinStreak": 3, "PowerUpsUsed": 7})
 json.dump(prefs, open(sys.argv[1], "w"), indent=2)
 PY
 }
@@ -188,6 +195,9 @@ run_menu() {
   click $SETTINGS 1.2
   shot 10-settings
   click $SETTINGS_CLOSE 0.8
+  click $STATISTICS 1.2
+  shot 11-statistics
+  click $STATISTICS_CLOSE 1.0
   click $PLAY 1.0
   shot 02-categories
   click $CATEGORY 1.2

@@ -117,28 +117,37 @@ public class RecordsTests
     }
 
     [Fact]
-    public void A_trial_records_nothing_and_power_ups_count_in_the_totals()
+    public void Power_ups_that_took_effect_count_in_the_totals()
     {
-        using var fx = Rig.Board("###", "...");
+        using var fx = Rig.Board("###");
         using var game = Rig.Start();
-        var first = game.FreeTiles()[0];
-        game.Tap(first);
+        game.Tap(game.FreeTiles()[0]);
         game.Advance(0.3);
+        game.Click(game.ButtonOn(game.Get<GamePlayView>(), "UndoButton"));
+        game.Advance(0.5);
+        // Nothing left to undo: no power-up used.
         game.Click(game.ButtonOn(game.Get<GamePlayView>(), "UndoButton"));
         game.Advance(0.5);
         game.WinAfter(0);
         Assert.Equal(1, game.Records().PowerUpsUsed);
         Assert.Equal(1, game.Records().GamesWon);
+    }
 
-        game.Hub().IsTrial = true;
-        game.Replay();
+    [Fact]
+    public void A_trial_of_a_locked_level_records_nothing()
+    {
+        using var fx = ScreenMoves.Levels(2, (900, 800, 700), tiles: 3);
+        var prefs = ScreenMoves.InfoSeen();
+        using var game = GameHarness.Start(new HarnessOptions { Level = 2, TrialIfLocked = true, Preferences = prefs });
+        game.Frames(2);
+        Assert.True(game.Hub().IsTrial);
         game.PauseAnd("RestartButton");
         game.WinAfter(0);
 
-        // The restart of the trial and its win count for nothing; the earlier game keeps its record.
-        Assert.Equal(1, game.Records().GamesPlayed);
-        Assert.Equal(1, game.Records().WinStreak);
-        Assert.Equal(1, game.Records().Attempts(1, Animals));
+        Assert.Equal(LevelCompleteView.TimeTakenText, game.Result().timeCaption!.Text);
+        var records = game.Records();
+        Assert.Equal([0, 0, 0, 0], [records.GamesPlayed, records.WinStreak, records.Attempts(2), records.BestTime(2)]);
+        Assert.DoesNotContain(prefs.Snapshot().Keys, k => k.StartsWith(RecordsManager.kAttempts) || k == RecordsManager.kGamesPlayed);
     }
 
     [Theory]

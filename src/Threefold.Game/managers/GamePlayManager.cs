@@ -112,9 +112,9 @@ public class GamePlayManager : Manager, IFrameUpdate
     /// <summary>The day's challenge when that is what is in play; null for a level of the map.</summary>
     [RuntimeState] public DailyDeal? Daily;
 
-    /// <summary>The level is played as a trial (opened without being won to): it counts towards
-    /// no record.</summary>
-    [RuntimeState] public bool IsTrial;
+    /// <summary>The level is played as a trial (a locked level opened straight away): it counts
+    /// towards no record.</summary>
+    public bool IsTrial => Runtime.Preferences is TrialPreferences;
 
     /// <summary>The level whose board is in play: the stored <c>GameLevel</c>, or the daily
     /// challenge's level, which leaves that key alone.</summary>

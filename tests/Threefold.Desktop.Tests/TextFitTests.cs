@@ -97,6 +97,22 @@ public class TextFitTests
                 note.Text = Texts.Get(english);
                 Check(note);
             }
+            // The records' texts, at their longest.
+            void Set(Label label, string text)
+            {
+                label.Text = text;
+                Check(label);
+            }
+            Set(result.timeCaption!, Texts.Get(LevelCompleteView.NewBestText));
+            Set(result.bestLine!, Texts.Format("Your best: {0}", "59:59:999"));
+            Set(game.Get<MainMenuView>().dailyStatus!,
+                Texts.Format("Done today \u00b7 next in {0} h {1} min", 23, "59") + " \u00b7 " + Texts.Format("streak {0}", 365));
+            Set(game.Get<MainMenuView>().dailyStatus!, Texts.Format("Today: level {0} with {1}", 80, Texts.Get("Vegetables")) + " \u00b7 " + Texts.Format("streak {0}", 365));
+            var stats = game.Get<StatisticsView>();
+            Set(stats.totalValues[3], StatisticsView.Duration(359_999_000));
+            Set(stats.totalValues[3], StatisticsView.Duration(3_599_000));
+            Set(stats.dailyText!, Texts.Format("Daily challenge: best streak {0} \u00b7 {1} days played", 365, 9999));
+            Set(stats.setText!, Texts.Get(StatisticsView.AllSetsText));
             var popup = game.Get<GeneralPopup>();
             foreach (var (title, text) in new[] { (GamePlayView.NoAdTitle, GamePlayView.NoAdText), ("reward", "You got 5 undo powerup"), ("reward", "You got 5 hint powerup"), ("reward", "You got 5 reshape powerup") })
             {

@@ -190,13 +190,13 @@ public class LevelCompleteView : BaseView
         var newBest = game is { NewBest: true };
         if (timeCaption != null)
         {
-            timeCaption.Text = newBest ? NewBestText : TimeTakenText;
+            timeCaption.Text = Texts.Get(newBest ? NewBestText : TimeTakenText);
             timeCaption.Color = newBest ? newBestColor : timeCaptionColor;
         }
         if (bestLine == null) return;
         var shown = game is { NewBest: false, BestMs: > 0 } g && g.BestMs != g.TimeMs;
         bestLine.Owner.SetActive(shown);
-        if (shown) bestLine.Text = "Your best: " + FormatTime(game!.Value.BestMs / 1000f);
+        if (shown) bestLine.Text = Texts.Format("Your best: {0}", FormatTime(game!.Value.BestMs / 1000f));
     }
 
     /// <summary>"mm:ss:mmm" of a time, rounded to the millisecond first.</summary>

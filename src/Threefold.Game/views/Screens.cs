@@ -63,20 +63,19 @@ public class MainMenuView : BaseView, IFrameUpdate
         var done = records.DailyDone(today);
         dailyDone?.SetActive(done);
         if (dailyStatus == null) return;
-        var inv = CultureInfo.InvariantCulture;
         var streak = records.DailyStreak(today);
         string text;
         if (done)
         {
             var left = GameDate.UntilTomorrow();
-            text = string.Format(inv, "Done today \u00b7 next in {0} h {1:00} min", (int)left.TotalHours, left.Minutes);
+            text = Texts.Format("Done today \u00b7 next in {0} h {1} min", (int)left.TotalHours, left.Minutes.ToString("00", CultureInfo.InvariantCulture));
         }
         else
         {
             var deal = records.Today();
-            text = string.Format(inv, "Today: level {0} with {1}", deal.Level, deal.Set);
+            text = Texts.Format("Today: level {0} with {1}", deal.Level, Texts.Get(deal.Set.ToString()));
         }
-        if (streak > 0) text += string.Format(inv, " \u00b7 streak {0}", streak);
+        if (streak > 0) text += " \u00b7 " + Texts.Format("streak {0}", streak);
         dailyStatus.Text = text;
     }
 

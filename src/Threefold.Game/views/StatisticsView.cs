@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pavo.Managers;
+using Pavo.UI;
 using Threefold.Engine;
 
 namespace Pavo.Views;
@@ -26,6 +27,8 @@ public class StatisticsView : BaseView
     public Label? setText;
     public Label[] totalValues = [];
     public Label? pageText;
+    /// <summary>The daily challenge's longest streak and days played, under the totals.</summary>
+    public Label? dailyText;
     public Label[] rowLevel = [];
     public Label[] rowBest = [];
     public Label[] rowPlayed = [];
@@ -85,7 +88,7 @@ public class StatisticsView : BaseView
         if (records == null || data == null) return;
         var inv = CultureInfo.InvariantCulture;
         var set = m_set;
-        if (setText != null) setText.Text = set < 0 ? AllSetsText : ((CATEGORY)set).ToString();
+        if (setText != null) setText.Text = Texts.Get(set < 0 ? AllSetsText : ((CATEGORY)set).ToString());
 
         var (won, stars, perfect) = data.StarTotals(levelCount);
         var (games, wins) = set < 0 ? (records.GamesPlayed, records.GamesWon) : records.InSet(set);
@@ -101,13 +104,15 @@ public class StatisticsView : BaseView
             records.WinStreak.ToString(inv),
             records.BestWinStreak.ToString(inv),
             records.PowerUpsUsed.ToString(inv),
-            string.Format(inv, "{0} (best {1})", records.DailyStreak(today), records.DailyBestStreak),
+            records.DailyStreak(today).ToString(inv),
         ];
         for (var i = 0; i < totalValues.Length && i < values.Length; i++) totalValues[i].Text = values[i];
+        if (dailyText != null)
+            dailyText.Text = Texts.Format("Daily challenge: best streak {0} \u00b7 {1} days played", records.DailyBestStreak, records.DailyDays);
 
         var first = m_page * RowsPerPage + 1;
         if (pageText != null)
-            pageText.Text = string.Format(inv, "Levels {0}\u2013{1}", first, Math.Min(levelCount, first + RowsPerPage - 1));
+            pageText.Text = Texts.Format("Levels {0}\u2013{1}", first, Math.Min(levelCount, first + RowsPerPage - 1));
         for (var r = 0; r < rowLevel.Length; r++)
         {
             var level = first + r;
@@ -133,7 +138,7 @@ public class StatisticsView : BaseView
         var t = TimeSpan.FromMilliseconds(ms);
         var inv = CultureInfo.InvariantCulture;
         return t.TotalHours >= 1
-            ? string.Format(inv, "{0} h {1:00} min", (int)t.TotalHours, t.Minutes)
-            : string.Format(inv, "{0} min {1:00} s", t.Minutes, t.Seconds);
+            ? Texts.Format("{0} h {1} min", (int)t.TotalHours, t.Minutes.ToString("00", inv))
+            : Texts.Format("{0} min {1} s", t.Minutes, t.Seconds.ToString("00", inv));
     }
 }

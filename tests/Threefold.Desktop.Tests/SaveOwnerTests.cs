@@ -169,7 +169,7 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
             Assert.True(WaitFor(() => File.Exists(prefs), TimeSpan.FromSeconds(20)), "the game never saved its first unlock");
             Thread.Sleep(1500);
             // Play on the main menu, then Birds on the category screen (the window is 540 x 960).
-            Click(window!, 270, 547);
+            Click(window!, 270, 497);
             Thread.Sleep(2000);
             Assert.NotEqual(4, File.Exists(prefs) ? PrefsCodec.Read(File.ReadAllBytes(prefs)).Values.GetValueOrDefault("Category") as int? : null);
             Click(window!, 270, 470);

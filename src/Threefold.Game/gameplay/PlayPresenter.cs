@@ -19,25 +19,71 @@ public sealed class PlayPresenter(GamePlayManager hub)
     public const float HintStep = 0.35f;
 
     private readonly List<(int Icon, Vector2 At)> m_PictureSpots = new();
+    private CellItem[] m_Tiles = [];
 
-    private PlayState? Play => hub.Play;
+    /// <summary>The rules of the board in play.</summary>
+    public PlayState? Play { get; private set; }
+
     private ResultBar? Bar => hub.gamePlayeView?.resultBar;
 
-    /// <summary>A new board: every tile locked or free as the model covers it.</summary>
-    public void ShowBoard()
+    /// <summary>The tile shown for tile <paramref name="index"/> of the model.</summary>
+    public CellItem TileView(int index) => m_Tiles[index];
+
+    /// <summary>True when the tile belongs to the board in play.</summary>
+    public bool IsInPlay(CellItem item) =>
+        Play != null && item.TileIndex >= 0 && item.TileIndex < m_Tiles.Length && m_Tiles[item.TileIndex] == item;
+
+    /// <summary>A new board: its rules and the tiles that show them, in build order, each locked
+    /// or free as the model covers it.</summary>
+    public void Begin(PlayState play, CellItem[] tiles)
     {
-        var play = Play;
-        if (play == null) return;
-        for (var t = 0; t < play.Shape.TileCount; t++) ShowCovering(hub.TileView(t));
+        Play = play;
+        m_Tiles = tiles;
+        for (var t = 0; t < tiles.Length; t++) tiles[t].TileIndex = t;
+        hub.MCellItems = new List<CellItem>(tiles);
+        for (var t = 0; t < play.Shape.TileCount; t++) ShowCovering(m_Tiles[t]);
+    }
+
+    /// <summary>The board list follows the model's: build order, tiles put back at the end.</summary>
+    private void ShowBoardList()
+    {
+        var list = hub.MCellItems;
+        list.Clear();
+        foreach (var t in Play!.BoardList) list.Add(m_Tiles[t]);
+    }
+
+    /// <summary>The model's bar, tile for tile.</summary>
+    public void FillBar(List<CellItem> into)
+    {
+        into.Clear();
+        if (Play == null) return;
+        foreach (var t in Play.BarTiles) into.Add(m_Tiles[t]);
+    }
+
+    /// <summary>The model's sets that wait for their removal, tile for tile.</summary>
+    public void FillWaiting(List<CellItem> into)
+    {
+        into.Clear();
+        if (Play == null) return;
+        foreach (var set in Play.WaitingSets)
+            foreach (var t in set) into.Add(m_Tiles[t]);
+    }
+
+    /// <summary>The model's undo list, tile for tile.</summary>
+    public void FillUndoList(List<CellItem> into)
+    {
+        into.Clear();
+        if (Play == null) return;
+        foreach (var t in Play.UndoItems) into.Add(m_Tiles[t]);
     }
 
     /// <summary>What the model made of taking <paramref name="item"/>: the tiles it uncovered
     /// are free, the board list follows, and the bar shows the tile's place or its refusal.</summary>
     public void ShowSelection(CellItem item, TapResult result)
     {
-        foreach (var t in result.Freed) hub.TileView(t).UnLoackItem();
-        hub.SyncBoardList();
-        Bar?.ShowTaken(item, result);
+        foreach (var t in result.Freed) m_Tiles[t].UnLoackItem();
+        ShowBoardList();
+        Bar?.ShowTaken(this, item, result);
     }
 
     /// <summary>The model took <paramref name="item"/> back: the bar lets it go, the board puts it
@@ -46,12 +92,12 @@ public sealed class PlayPresenter(GamePlayManager hub)
     {
         var play = Play;
         if (play == null) return;
-        hub.SyncBoardList();
-        Bar?.ShowUndone(item);
+        ShowBoardList();
+        Bar?.ShowUndone(this, item);
         Manager.GridManager?.gridView?.ResetUndoCellItem(item);
         ShowCovering(item);
         foreach (var u in play.Shape.Below(item.TileIndex))
-            if (play.IsOnBoard(u)) ShowCovering(hub.TileView(u));
+            if (play.IsOnBoard(u)) ShowCovering(m_Tiles[u]);
     }
 
     /// <summary>Locks a tile on the board that the model covers, and frees one it does not.</summary>
@@ -73,12 +119,12 @@ public sealed class PlayPresenter(GamePlayManager hub)
         for (var k = 0; k < tiles.Count; k++)
         {
             var index = tiles[k];
-            var tile = hub.TileView(index);
+            var tile = m_Tiles[index];
             hub.Attempt.After(k * HintStep, () =>
             {
                 // The board may have moved on: a tile that was taken meanwhile, cleared or
                 // thrown away by a replay is no longer on the board and is not taken again.
-                if (!tile.IsAlive || !hub.IsInPlay(tile) || !play.IsOnBoard(index)) return;
+                if (!tile.IsAlive || !IsInPlay(tile) || !play.IsOnBoard(index)) return;
                 tile.SelectItemOnHint();
             });
         }
@@ -94,13 +140,13 @@ public sealed class PlayPresenter(GamePlayManager hub)
         m_PictureSpots.Clear();
         foreach (var t in play.BoardList)
         {
-            var tile = hub.TileView(t);
+            var tile = m_Tiles[t];
             if (tile.cellIcon != null) m_PictureSpots.Add((tile.CellItemId, tile.cellIcon.Transform.WorldPosition));
         }
         play.Reshape();
         foreach (var t in play.BoardList)
         {
-            var tile = hub.TileView(t);
+            var tile = m_Tiles[t];
             if (tile.CellItemId == play.Icon(t)) continue;
             tile.ShowIcon(play.Icon(t));
             var from = TakePictureSpot(tile.CellItemId, tile.cellIcon?.Transform.WorldPosition ?? Vector2.Zero);

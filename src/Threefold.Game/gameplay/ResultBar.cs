@@ -76,21 +76,21 @@ public class ResultBar : Component, IFrameUpdate
 
     /// <summary>Shows what the model made of the tile's selection (the presenter's call): its
     /// place in the bar, the set it completed, or a refusal by a full bar.</summary>
-    public void ShowTaken(CellItem item, Rules.TapResult result)
+    public void ShowTaken(PlayPresenter presenter, CellItem item, Rules.TapResult result)
     {
         if (!result.Taken)
         {
             m_refused.Add(item);
             return;
         }
-        MirrorBar();
+        presenter.FillBar(m_currentItems);
         var completed = result.Set;
         List<CellItem>? set = null;
         if (completed != null)
         {
             set = new List<CellItem>(3);
-            foreach (var t in completed) set.Add(Manager.GamePlayManager!.TileView(t));
-            MirrorPending();
+            foreach (var t in completed) set.Add(presenter.TileView(t));
+            presenter.FillWaiting(m_barItems);
         }
 
         var completes = set != null;
@@ -139,24 +139,6 @@ public class ResultBar : Component, IFrameUpdate
         }
     }
 
-    /// <summary>The bar list is the model's bar, tile for tile.</summary>
-    private void MirrorBar()
-    {
-        var gamePlay = Manager.GamePlayManager!;
-        m_currentItems.Clear();
-        if (gamePlay.Play == null) return;
-        foreach (var t in gamePlay.Play.BarTiles) m_currentItems.Add(gamePlay.TileView(t));
-    }
-
-    /// <summary>The pending list is the model's sets that wait for their removal, tile for tile.</summary>
-    private void MirrorPending()
-    {
-        var gamePlay = Manager.GamePlayManager!;
-        m_barItems.Clear();
-        if (gamePlay.Play == null) return;
-        foreach (var set in gamePlay.Play.WaitingSets)
-            foreach (var t in set) m_barItems.Add(gamePlay.TileView(t));
-    }
 
     private void Arrive(Flight flight)
     {
@@ -199,7 +181,7 @@ public class ResultBar : Component, IFrameUpdate
         var play = gamePlay.Play!;
         var outcome = play.RemoveSet(tiles);
         m_MathcCountr = play.Cleared;
-        MirrorPending();
+        gamePlay.Presenter.FillWaiting(m_barItems);
         foreach (var tile in set)
         {
             if (!tile.IsAlive) continue;
@@ -212,7 +194,6 @@ public class ResultBar : Component, IFrameUpdate
             gamePlay.BoardCleared();
             Schedule(WinDelay, () => LevelComplete(true));
         }
-        Manager.GetManager<PowerUpManager>()?.RemoveItemFromUndoList(set[0]);
         m_layoutGroup?.Arrange();
         gamePlay.Pairs = play.SetsLeft;
     }
@@ -263,7 +244,7 @@ public class ResultBar : Component, IFrameUpdate
 
     /// <summary>The model took the tile back (the presenter's call): it leaves the bar, and one
     /// still in flight stops where it is; the board takes it back.</summary>
-    public void ShowUndone(CellItem item)
+    public void ShowUndone(PlayPresenter presenter, CellItem item)
     {
         m_refused.Remove(item);
         if (m_currentItems.Count < 1) return;
@@ -274,7 +255,7 @@ public class ResultBar : Component, IFrameUpdate
             SceneObject.Destroy(flight.Place);
             m_flights.Remove(flight);
         }
-        MirrorBar();
+        presenter.FillBar(m_currentItems);
     }
 
     private Flight? FlightOf(CellItem item)

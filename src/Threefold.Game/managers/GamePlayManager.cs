@@ -49,8 +49,6 @@ public class GamePlayManager : Manager, IFrameUpdate
     private int m_Pairs;
     private int m_Stars = 3;
     private int m_ReportedMissingTimes;
-    private PlayState? m_Play;
-    private CellItem[] m_TileViews = [];
 
     public bool MIsLevelComplete { get => m_IsLevelComplete; set => m_IsLevelComplete = value; }
     public int MTiles { get => m_Tiles; set => m_Tiles = value; }
@@ -70,39 +68,23 @@ public class GamePlayManager : Manager, IFrameUpdate
     public int Stars { get => m_Stars; set => m_Stars = value; }
 
     /// <summary>The rules of the board in play: the scene shows what this decides.</summary>
-    public PlayState? Play => m_Play;
+    public PlayState? Play => Presenter.Play;
 
-    /// <summary>The one code that shows the model's steps on the scene.</summary>
+    /// <summary>The one code that shows the model's steps on the scene; it holds the model and
+    /// the tiles that show it.</summary>
     public PlayPresenter Presenter { get; }
 
     public GamePlayManager() => Presenter = new PlayPresenter(this);
 
     /// <summary>The tile shown for tile <paramref name="index"/> of the model.</summary>
-    public CellItem TileView(int index) => m_TileViews[index];
+    public CellItem TileView(int index) => Presenter.TileView(index);
 
     /// <summary>A new board: its rules and the tiles that show them, in build order, each
     /// locked as the rules cover it.</summary>
-    public void BeginBoard(PlayState play, CellItem[] tiles)
-    {
-        m_Play = play;
-        m_TileViews = tiles;
-        for (var t = 0; t < tiles.Length; t++) tiles[t].TileIndex = t;
-        m_CellItems = new List<CellItem>(tiles);
-        Presenter.ShowBoard();
-    }
-
-    /// <summary>The board list follows the model's: build order, tiles put back at the end.
-    /// The presenter is the only one that calls this during play.</summary>
-    public void SyncBoardList()
-    {
-        if (m_Play == null) return;
-        m_CellItems.Clear();
-        foreach (var t in m_Play.BoardList) m_CellItems.Add(m_TileViews[t]);
-    }
+    public void BeginBoard(PlayState play, CellItem[] tiles) => Presenter.Begin(play, tiles);
 
     /// <summary>True when the tile belongs to the board in play.</summary>
-    public bool IsInPlay(CellItem item) =>
-        m_Play != null && item.TileIndex >= 0 && item.TileIndex < m_TileViews.Length && m_TileViews[item.TileIndex] == item;
+    public bool IsInPlay(CellItem item) => Presenter.IsInPlay(item);
 
     /// <summary>The attempt at the level now in play; its work runs on its clock.</summary>
     public Attempt Attempt { get; } = new();
@@ -160,11 +142,12 @@ public class GamePlayManager : Manager, IFrameUpdate
     /// tells the rest (the undo list's view, the sounds).</summary>
     public void RaiseOnItemSelectEvent(CellItem item)
     {
-        if (IsInPlay(item))
+        if (Presenter.IsInPlay(item))
         {
+            var play = Presenter.Play!;
             // A tile that has already left the board cannot be taken twice.
-            if (!m_Play!.IsOnBoard(item.TileIndex)) return;
-            Presenter.ShowSelection(item, m_Play.Select(item.TileIndex));
+            if (!play.IsOnBoard(item.TileIndex)) return;
+            Presenter.ShowSelection(item, play.Select(item.TileIndex));
         }
         onItemSelected?.Invoke(item);
     }
@@ -194,7 +177,7 @@ public class GamePlayManager : Manager, IFrameUpdate
     public void RaisOneMoreChance()
     {
         m_Stars = 3;
-        m_Play?.TakeSecondChance();
+        Presenter.Play?.TakeSecondChance();
         onOneMoreChance?.Invoke();
     }
 

@@ -44,18 +44,17 @@ public class PowerUpManager : Manager
 
     protected override void OnDisabled() => GamePlayManager.onItemSelected -= GamePlayManager_OnItemSelected;
 
-    /// <summary>A tile was taken: the model put it on its undo list; the view follows.</summary>
+    /// <summary>A tile was taken: the model put it on its undo list, and the view follows.</summary>
     public void UpdateUndoList(CellItem item) => ShowUndoList();
 
-    /// <summary>A tile left the model's undo list (its set was removed); the view follows.</summary>
+    /// <summary>A tile left the model's undo list (its set was removed, or it was undone); the view follows.</summary>
     public void RemoveItemFromUndoList(CellItem item) => ShowUndoList();
 
+    // Read afresh from the model whenever it is shown, so it cannot lag behind a new board.
     private void ShowUndoList()
     {
-        m_UndoItems.Clear();
-        var gamePlay = GamePlayManager;
-        if (gamePlay?.Play == null) return;
-        foreach (var t in gamePlay.Play.UndoItems) m_UndoItems.Add(gamePlay.TileView(t));
+        if (GamePlayManager is { } gamePlay) gamePlay.Presenter.FillUndoList(m_UndoItems);
+        else m_UndoItems.Clear();
     }
 
     /// <summary>The model takes back its last tile, unless there is none or its set waits for
@@ -71,7 +70,6 @@ public class PowerUpManager : Manager
         }
         var item = gamePlay!.TileView(tile);
         gamePlay.Presenter.ShowUndo(item);
-        ShowUndoList();
         RaiseOnUndoItem(item);
         undoAction(true);
     }

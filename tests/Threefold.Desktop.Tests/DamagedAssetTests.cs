@@ -35,7 +35,7 @@ public class DamagedAssetTests(ITestOutputHelper output)
         return data;
     }
 
-    [DisplayTheory]
+    [WindowTheory]
     [MemberData(nameof(Cases))]
     public void The_game_starts_and_draws_with_one_error_line_naming_the_damaged_file(string kind, string file, string damage)
     {

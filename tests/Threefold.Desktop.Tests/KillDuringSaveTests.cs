@@ -28,7 +28,7 @@ public partial class KillDuringSaveTests(ITestOutputHelper output)
         public readonly List<string> Faults = new();
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Killing_the_game_while_it_saves_never_damages_or_loses_the_preferences()
     {
         var dir = Path.Combine(Path.GetTempPath(), "threefold-kill-" + Guid.NewGuid().ToString("N"));

@@ -25,7 +25,7 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
         public int Highest = -1;
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Two_copies_on_one_file_lose_nothing_and_the_second_says_once_that_it_does_not_save()
     {
         var clock = Stopwatch.StartNew();

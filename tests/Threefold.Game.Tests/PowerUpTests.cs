@@ -375,3 +375,28 @@ public class ReshapeTests
         Assert.Equal("ABC"[..(3 - left)], game.BarText());
     }
 }
+
+public class HintAfterTheEndTests
+{
+    [Fact]
+    public void A_hint_selection_that_falls_after_the_level_ended_leaves_its_covered_tile_covered()
+    {
+        // Layer 0: cells 0 and 1 and 40 to 43; layer 1: cells 0 and 1 under the layer-2 tile.
+        using var fx = Rig.Layers(["##", "", "", "", "", "####"], ["##"], ["#"]);
+        using var game = Rig.Start();
+        var covered = game.Tile(1, 0);
+        foreach (var (tile, icon) in new[] { (game.Tile(0, 40), 1), (game.Tile(0, 43), 1), (covered, 1), (game.Tile(0, 0), 2),
+                     (game.Tile(0, 1), 3), (game.Tile(0, 41), 4), (game.Tile(0, 42), 5), (game.Tile(1, 1), 6), (game.Tile(2, 0), 7) })
+            Rig.SetIcon(tile, icon);
+        // Board order: cells 0, 40, 1, 41, 42, 43 of layer 0, then layers 1 and 2: the pick falls on cell 40.
+        game.PickNext(1, 9);
+        game.View().OnHintPower();
+        game.Advance(0.1);
+        game.Hub().EndAttempt(Pavo.GamePlay.AttemptEnd.TimeUp);
+        game.Advance(1);
+
+        Assert.Same(covered, game.At(1, 0));
+        Board.AssertLocked(covered, "the covered tile the hint did not get to");
+        Assert.False(game.Hub().Play!.IsFree(covered.TileIndex));
+    }
+}

@@ -147,6 +147,7 @@ namespace Pavo.GamePlay
             var gamePlay = Manager.GamePlayManager!;
             if (gamePlay.movingTileHolder != null) Owner.SetParent(gamePlay.movingTileHolder.Owner, keepWorldPosition: true);
             gamePlay.RaiseOnItemSelectEvent(this);
+            // Stored inverted: IsVibrationOn true means taps do not vibrate.
             if (!Manager.DataManager!.IsVibrationOn) Device.Vibrate(30, Owner);
         }
     }

@@ -47,6 +47,7 @@ namespace Pavo.Managers
             m_soundBase = soundSource?.Volume ?? 1;
             m_itemBase = itemSource?.Volume ?? 1;
             ApplyVolumes();
+            // Stored inverted: IsMusicOn true means the music is muted.
             ToggleMusicMute(DataManager!.IsMusicOn);
         }
 
@@ -115,6 +116,7 @@ namespace Pavo.Managers
 
         public void PlayBackgroundMusic()
         {
+            // Stored inverted: IsMusicOn true means the music is muted.
             if (DataManager!.IsMusicOn || musicSource == null) return;
             musicSource.Clip = backgrounClip;
             musicSource.Play();

@@ -259,6 +259,7 @@ public class SettingsView : BaseView
     private new void Init()
     {
         var data = Manager.DataManager!;
+        // "Mute music" and "Mute vibration" show their inverted flags as stored: on (true) is muted.
         if (musicButton != null) musicButton.IsOn = data.IsMusicOn;
         if (soundButton != null) soundButton.IsOn = data.IsSoundOn;
         if (vibrationButton != null) vibrationButton.IsOn = data.IsVibrationOn;

@@ -8,15 +8,9 @@ internal static class RealGame
     public static readonly string Folder = AppContext.BaseDirectory;
     public static string Program => Path.Combine(Folder, OperatingSystem.IsWindows() ? "Threefold.exe" : "Threefold");
 
-    private static readonly Lazy<bool> Display = new(() =>
-    {
-        var usable = DisplayProbe.Usable();
-        DisplayProbe.Release();
-        return usable;
-    });
-
-    public static bool HasDisplay => Display.Value;
-    public const string NoDisplay = "needs a display to open the game's window (none here: set DISPLAY, or run under Xvfb)";
+    // The one display probe, under the names the real-process tests use.
+    public static bool HasDisplay => Display.Present;
+    public const string NoDisplay = Display.Missing;
 
     /// <summary>A private copy of the program and its resources, to damage freely.</summary>
     public static string CopyTo(string folder)
@@ -72,22 +66,5 @@ internal static class RealGame
         foreach (var line in stderr.Result.Split('\n'))
             if (line.Trim().Length > 0 && !line.StartsWith("ALSA lib", StringComparison.Ordinal)) errors.Add(line.TrimEnd());
         return (p.ExitCode, stdout.Result, errors);
-    }
-}
-
-/// <summary>A test of the real window: skipped, and saying why, where there is no display.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (!RealGame.HasDisplay) Skip = RealGame.NoDisplay;
-    }
-}
-
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (!RealGame.HasDisplay) Skip = RealGame.NoDisplay;
     }
 }

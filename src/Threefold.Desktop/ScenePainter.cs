@@ -359,7 +359,8 @@ internal sealed class ScenePainter
         var width = MathF.Min(_text.MeasureLine(text, em, false) + 80 * s, 1040 * s);
         var height = 104 * s;
         var area = _box.CanvasArea;
-        var rect = new Rectangle(area.X + (area.W - width) / 2, area.Y + area.H - 210 * s + (1 - opacity) * 24 * s, width, height);
+        // Its bottom and shadow stay clear of the banner's card (the banner's top 118 units up).
+        var rect = new Rectangle(area.X + (area.W - width) / 2, area.Y + area.H - 260 * s + (1 - opacity) * 24 * s, width, height);
         var a = (byte)(opacity * 255);
         _shapes.SoftShadow(rect with { Y = rect.Y + 8 * s }, height / 2, 14 * s, new Color((byte)0, (byte)0, (byte)0, (byte)(90 * opacity)));
         _shapes.Fill(rect, height / 2, new Color((byte)0x1B, (byte)0x1D, (byte)0x33, (byte)(245 * opacity)));

@@ -280,12 +280,13 @@ public class KeyboardTests
         { "Up Right*5", "", 6, 0, false },
         { "Up Right*5 Left Enter", "16", 5, 16, false },
         { "Up Right*5 Down", "16", 1, 0, false },
-        // Tab walks the page's levels in order, then the buttons, and round again.
+        // Tab walks the page's levels in order, then the buttons that take a press (on the first
+        // page not the switched-off Back arrow), and round again.
         { "Tab", "16", 1, 0, false },
         { "Tab BackTab", "15", 1, 0, false },
-        { "Tab Tab", "PrevButton", 1, 0, false },
-        { "Tab*4", "NextButton", 1, 0, false },
-        { "Tab*5", "1", 1, 0, false },
+        { "Tab Tab", "HomeButton", 1, 0, false },
+        { "Tab*3", "NextButton", 1, 0, false },
+        { "Tab*4", "1", 1, 0, false },
         { "Tab Tab BackTab", "16", 1, 0, false },
     };
 

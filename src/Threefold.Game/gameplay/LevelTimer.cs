@@ -107,6 +107,8 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
 {
     public Image? filledImage;
     public Transform[] stars = [];
+    /// <summary>Where each star sits, shown whether or not the star is still there.</summary>
+    public Transform[] places = [];
 
     private readonly float[] starTimes = new float[3];
     private float maxTime;
@@ -167,13 +169,18 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
         for (var i = 0; i < stars.Length && i < 3; i++)
         {
             var x = maxTime <= 0 ? 0 : starTimes[i] / maxTime;
-            var t = stars[i];
-            t.Pivot = new Vector2(0.5f, 0.5f);
-            t.AnchorMin = new Vector2(x, 0);
-            t.AnchorMax = new Vector2(x + 0.1f, 1);
-            t.SizeDelta = Vector2.Zero;
-            t.AnchoredPosition = Vector2.Zero;
+            Place(stars[i], x);
+            if (i < places.Length) Place(places[i], x);
         }
+    }
+
+    private static void Place(Transform t, float x)
+    {
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.AnchorMin = new Vector2(x, 0);
+        t.AnchorMax = new Vector2(x + 0.1f, 1);
+        t.SizeDelta = Vector2.Zero;
+        t.AnchoredPosition = Vector2.Zero;
     }
 
     public void UpdateProgressBar(float seconds)

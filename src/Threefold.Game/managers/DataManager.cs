@@ -25,6 +25,7 @@ public class DataManager : Manager
     private const string kIsVibrationOn = "IsVibrationOn";
     /// <summary>The picture set last chosen; files from before it was kept simply lack it.</summary>
     private const string kCategory = "Category";
+    public const string KCategory = kCategory;
     // Settings of the desktop game, beside the switches above.
     private const string kMusicVolume = "MusicVolume";
     private const string kSoundVolume = "SoundVolume";

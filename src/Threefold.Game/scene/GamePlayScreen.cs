@@ -14,6 +14,7 @@ internal static class GamePlayScreen
     // Layout, canvas units from the top-left corner.
     private const float TopY = 36, TopH = 120;
     private const float ClockY = 186, ClockH = 60;
+    private const float MarkerSize = 68, MarkerInset = 36;
     private const float BoardX = 100, BoardY = 286;
     private const float BarY = 1420, BarPanelH = 170;
     private const float BarSpacing = 18;
@@ -28,14 +29,14 @@ internal static class GamePlayScreen
         BuildTopBar(root, view);
         BuildBoard(root, settings.Board, settings.fairDeals, grid);
         view.resultBar = BuildBar(root, settings.Board.TileSize);
+        // A set's sparkles burst over the bar and the board but under the power buttons and their captions.
+        var effect = Ui.Centered(Ui.Obj("SetEffect", root), 0, 0, 10, 10);
+        view.resultBar!.particleSystem = Ui.Particles(effect, ParticleShape.Star, [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")],
+            count: 40, lifetime: 0.7f, speed: (1.6f, 4.2f), gravity: -2.5f, size: (24, 44));
         BuildPowerButtons(root, view);
 
         var holder = Ui.Fill(Ui.Obj("MovingTiles", root));
         gamePlay.movingTileHolder = holder.Transform;
-
-        var effect = Ui.Centered(Ui.Obj("SetEffect", root), 0, 0, 10, 10);
-        view.resultBar!.particleSystem = Ui.Particles(effect, ParticleShape.Star, [Theme.Accent, Rgba.White, Theme.Mint, Rgba.Hex("#FFE08A")],
-            count: 40, lifetime: 0.7f, speed: (1.6f, 4.2f), gravity: -2.5f, size: (24, 44));
         BuildDamagedLevel(root, view);
         view.trialNote = Ui.Text(root, "TrialNote", 60, ClockY + ClockH + 4, 960, 34, GamePlayView.TrialNote, Theme.Tiny, Theme.TextSoft, bold: true).Owner;
         view.trialNote.SetActive(false);
@@ -55,7 +56,8 @@ internal static class GamePlayScreen
 
     private static void BuildTopBar(SceneObject root, GamePlayView view)
     {
-        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Glyphs/pause", ink: Theme.Ink);
+        // The one icon button without a caption: the star bar lies under it. Its hint names it.
+        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Glyphs/pause", ink: Theme.Ink).hint = "Pause (P)";
 
         var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
         Ui.Text(levelPill, "Caption", 0, 8, 320, 36, "LEVEL", Theme.Tiny, Theme.TextSoft, bold: true);
@@ -65,30 +67,44 @@ internal static class GamePlayScreen
         Ui.Text(setsPill, "Caption", 0, 8, 240, 36, "SETS LEFT", Theme.Tiny, Theme.TextSoft, bold: true);
         view.pairText = Ui.Text(setsPill, "Number", 0, 36, 240, 66, "0", Theme.Heading - 6, Theme.Text, bold: true);
 
-        // The star bar: a track, a draining fill and three star markers.
+        // The star bar: a track, a draining fill and three star markers, each on a dark disc
+        // that stays, with the star's outline, when the clock takes the star. The fill starts a
+        // marker's radius in from the track's rounded end, so the first marker, at the fill's
+        // left end, sits clear of it; the markers are placed along the fill itself.
         var barObj = Ui.Rect(Ui.Obj("StarBar", root), 60, ClockY, 800, ClockH);
         Ui.Shape(barObj, Theme.Track, ClockH / 2);
         var fillObj = Ui.Obj("Fill", barObj);
-        fillObj.Transform.Stretch(6, 6, 6, 6);
+        fillObj.Transform.Stretch(MarkerInset, 6, 6, 6);
         var fill = Ui.Shape(fillObj, Theme.Accent, (ClockH - 12) / 2);
         fill.FillMethod = FillMethod.Horizontal;
         var bar = barObj.AddComponent<DiamondProgressBar>();
         bar.filledImage = fill;
+        var along = Ui.Obj("Markers", barObj);
+        along.Transform.Stretch(MarkerInset, 6, 6, 6);
         var markers = new Transform[3];
+        var places = new Transform[3];
         for (var i = 0; i < 3; i++)
         {
-            var marker = Ui.Obj("Star" + i, barObj);
-            Ui.PictureCentered(marker, "Icon", "Ui/star", 0, 0, 74);
+            var place = Ui.Obj("Place" + i, along);
+            var disc = Ui.Shape(Ui.Centered(Ui.Obj("Disc", place), 0, 0, MarkerSize, MarkerSize), Theme.Panel, MarkerSize / 2, Theme.ShadowSmall);
+            disc.Shape = ShapeKind.Circle;
+            disc.OutlineWidth = 4;
+            disc.OutlineColor = Theme.TileFace;
+            Ui.PictureCentered(place, "Outline", "Ui/star_empty", 0, 0, MarkerSize - 16).Color = Rgba.White.WithAlpha((byte)120);
+            places[i] = place.Transform;
+            var marker = Ui.Obj("Star" + i, along);
+            Ui.PictureCentered(marker, "Icon", "Ui/star", 0, 0, MarkerSize - 12);
             markers[i] = marker.Transform;
         }
         bar.stars = markers;
+        bar.places = places;
         // A star the clock takes falls out of the bar.
         var drop = barObj.AddComponent<Pavo.UI.StarDrop>();
         drop.bar = bar;
         drop.ghosts = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            drop.ghosts[i] = Ui.PictureCentered(barObj, "Falling" + i, "Ui/star", 0, 0, 74);
+            drop.ghosts[i] = Ui.PictureCentered(barObj, "Falling" + i, "Ui/star", 0, 0, MarkerSize - 12);
             drop.ghosts[i].Owner.SetActive(false);
         }
 
@@ -236,15 +252,16 @@ internal static class GamePlayScreen
     private static void BuildPowerButtons(SceneObject root, GamePlayView view)
     {
         var gap = (Camera.ReferenceWidth - 3 * PowerW) / 4;
-        view.undoPowerText = PowerButton(root, "UndoButton", gap, "Glyphs/undo", "Undo", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
-        view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Glyphs/hint", "Hint", Theme.Accent, Theme.AccentDark, view.OnHintPower);
-        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Glyphs/reshape", "Reshape", Theme.Mint, Theme.MintDark, view.OnReshapePower);
+        view.undoPowerText = PowerButton(root, "UndoButton", gap, "Glyphs/undo", "Undo", "Take the last tile back (U)", Theme.Sky, Theme.SkyDark, view.OnUndoPower);
+        view.hintPowerText = PowerButton(root, "HintButton", 2 * gap + PowerW, "Glyphs/hint", "Hint", "Show tiles that match (H)", Theme.Accent, Theme.AccentDark, view.OnHintPower);
+        view.reshapePowerText = PowerButton(root, "ReshapeButton", 3 * gap + 2 * PowerW, "Glyphs/reshape", "Reshape", "Mix the pictures on the board (S)", Theme.Mint, Theme.MintDark, view.OnReshapePower);
     }
 
     /// <summary>A power button with its count badge and cooldown overlay; returns the count label.</summary>
-    private static Label PowerButton(SceneObject root, string name, float x, string icon, string caption, Rgba face, Rgba side, Action onClick)
+    private static Label PowerButton(SceneObject root, string name, float x, string icon, string caption, string hint, Rgba face, Rgba side, Action onClick)
     {
         var button = Ui.Button(root, name, x, PowerY, PowerW, PowerH, face, side, null, onClick);
+        button.hint = hint;
         // The draining overlay shows the cooldown; dimming the whole button as well hides it.
         button.DimWhenDisabled = false;
         // A press it refuses (cooling down, nothing to act on) shakes it, in any time scale.
@@ -264,6 +281,8 @@ internal static class GamePlayScreen
         var badgeImg = Ui.Shape(badge, Theme.Coral, 38, Theme.ShadowSmall);
         badgeImg.OutlineWidth = 5;
         badgeImg.OutlineColor = Rgba.White;
+        var video = Ui.Tinted(Ui.PictureCentered(badge, "Video", "Glyphs/video", 0, 0, 46), Theme.Text);
+        video.Owner.SetActive(false);
         return Ui.Text(badge, "Count", 0, 0, 76, 76, "0", Theme.Small, Theme.Text, bold: true);
     }
 }

@@ -13,18 +13,31 @@ namespace Pavo.SceneSetup;
 /// </summary>
 internal static class KeyBindings
 {
-    /// <summary>The keys card of the how-to-play panel and of --help.</summary>
-    public static readonly (string Keys, string Does)[] Card =
+    /// <summary>The keys of every screen, first lines of the how-to-play panel's keys card.</summary>
+    public static readonly (string Keys, string Does)[] Everywhere =
     [
         ("Arrows", "move the focus ring"),
         ("Enter / Space", "tap the tile or button in focus"),
         ("Escape", "back, pause, resume, close"),
+    ];
+
+    /// <summary>The keys a level adds: the panel's keys card while a level is on.</summary>
+    public static readonly (string Keys, string Does)[] InALevel =
+    [
         ("U / H / S / P", "undo, hint, reshape, pause"),
+    ];
+
+    /// <summary>The keys of the level map: the panel's keys card outside a level.</summary>
+    public static readonly (string Keys, string Does)[] OnTheMap =
+    [
         ("Up / Down", "choose a level on the map"),
         ("Left / Right", "turn the map's pages (also PgUp,"),
         ("", "PgDn and the wheel)"),
         ("Home", "the page of the current level"),
     ];
+
+    /// <summary>Every key, for --help.</summary>
+    public static readonly (string Keys, string Does)[] Card = [.. Everywhere, .. InALevel, .. OnTheMap];
 
     /// <summary>Authors every screen's keys and the controller that serves them; the order of
     /// the layers is the order they are drawn in.</summary>
@@ -113,8 +126,25 @@ internal static class KeyBindings
 
         var control = managers.AddComponent<KeyboardControl>();
         control.layers = layers.ToArray();
+        // The hint before the ring, so the ring is drawn whole over it where they meet.
+        Hints(canvas, control);
         control.focusRing = FocusRing(canvas);
         return control;
+    }
+
+    /// <summary>The hint pill, over every screen.</summary>
+    private static void Hints(SceneObject canvas, KeyboardControl keyboard)
+    {
+        var obj = SceneObject.Create("ButtonHint", canvas);
+        obj.Transform.AnchorMin = obj.Transform.AnchorMax = obj.Transform.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        obj.Transform.SizeDelta = new System.Numerics.Vector2(300, 64);
+        var pill = Ui.Shape(obj, Theme.Ink.WithAlpha((byte)235), 32, Theme.ShadowSmall);
+        var text = Ui.Label(Ui.Fill(Ui.Obj("Text", obj)), "", Theme.Tiny, Theme.Text, bold: true);
+        var hints = canvas.AddComponent<ButtonHints>();
+        hints.keyboard = keyboard;
+        hints.pill = pill;
+        hints.text = text;
+        obj.SetActive(false);
     }
 
     /// <summary>The map's ring moves over the page's grid: Up and Down to the level above or

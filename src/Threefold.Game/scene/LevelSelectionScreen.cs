@@ -15,7 +15,8 @@ internal static class LevelSelectionScreen
     private const float TitleY = 100, ProgressY = 238, ProgressW = 820, ProgressH = 84;
     private const float ViewportY = 350, ViewportH = 1130;
     private const float PageTitleH = 76, GridX = 90, GridY = 96, RowStep = 256, RowH = 230;
-    private const float DotsY = 1500, ButtonsY = 1620, NoteY = 1466;
+    // The buttons leave room for their captions above the banner.
+    private const float DotsY = 1500, ButtonsY = 1572, ButtonH = 136, NoteY = 1466;
     private const float ItemSize = 210;
     private const int LevelPages = 5, PerPage = ScrollViewScript.LevelsPerPage;
 
@@ -84,11 +85,13 @@ internal static class LevelSelectionScreen
         progress.dotColor = Theme.TextSoft;
         progress.currentDotColor = Theme.Accent;
 
-        Ui.Button(root, "PrevButton", 60, ButtonsY, 170, 150, Theme.PanelLight, Theme.Panel, null, map.OnPrev, icon: "Glyphs/prev_page");
-        Ui.Button(root, "HomeButton", 250, ButtonsY, 170, 150, Theme.Sky, Theme.SkyDark, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
-        Ui.Button(root, "StatisticsButton", 440, ButtonsY, 380, 150, Theme.PanelLight, Theme.Panel, "Statistics",
+        map.prevButton = Ui.IconButton(root, "PrevButton", 60, ButtonsY, 170, ButtonH, Theme.PanelLight, Theme.Panel, "Glyphs/prev_page", "Back",
+            "The page before (Left)", map.OnPrev, Theme.TextSoft);
+        MenuScreens.HomeButton(root, 250, ButtonsY, 170, ButtonH, "Back to the main menu", () => Scenes.Load(Scenes.ActiveName), Theme.TextSoft);
+        Ui.Button(root, "StatisticsButton", 440, ButtonsY, 380, ButtonH, Theme.PanelLight, Theme.Panel, "Statistics",
             () => Manager.UiManager?.GetView<StatisticsView>()?.Open(view), "Glyphs/stats", captionSize: Theme.Small);
-        Ui.Button(root, "NextButton", 840, ButtonsY, 180, 150, Theme.PanelLight, Theme.Panel, null, map.OnNext, icon: "Glyphs/next_page");
+        map.nextButton = Ui.IconButton(root, "NextButton", 840, ButtonsY, 180, ButtonH, Theme.PanelLight, Theme.Panel, "Glyphs/next_page", "Next",
+            "The next page (Right)", map.OnNext, Theme.TextSoft);
         BuildNote(root);
         return view;
     }
@@ -174,7 +177,18 @@ internal static class LevelSelectionScreen
         face.OutlineWidth = 6;
         face.OutlineColor = Rgba.White;
         item.currentlevelId = Ui.Text(current, "Number", 0, 20, size, 120, "1", Theme.Heading + 10, Theme.Text, bold: true);
-        Ui.Text(current, "Play", 0, 132, size, 50, "PLAY", Theme.Tiny, Theme.Text, bold: true);
+        item.currentPlay = Ui.Text(current, "Play", 0, 132, size, 50, "PLAY", Theme.Tiny, Theme.Text, bold: true).Owner;
+        // A level played before keeps its stars in view while it is the current one.
+        var starRow = Ui.Obj("Stars", current);
+        starRow.Transform.Stretch();
+        var currentStars = new SceneObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            Ui.Picture(starRow, "Empty" + k, "Ui/star_empty", 30 + k * 52, 134, 46, 46).Color = Rgba.White.WithAlpha((byte)150);
+            currentStars[k] = Ui.Picture(starRow, "Star" + k, "Ui/star", 30 + k * 52, 134, 46, 46).Owner;
+        }
+        item.currentStars = currentStars;
+        item.currentStarRow = starRow;
         Ui.Pulse(current, 1.2f, 0.05f);
 
         // Locked: the number, dimmed, over a small lock that wobbles when the level is tapped.

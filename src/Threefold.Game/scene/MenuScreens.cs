@@ -14,9 +14,10 @@ internal static class MenuScreens
         var view = root.AddComponent<MainMenuView>();
         Logo(root, 330);
         // Play, the day's challenge with its line under it, the statistics, then the small buttons.
-        const float playY = 900, dailyY = 1120, dailyStatusY = 1262, statsY = 1330, rowY = 1500;
+        const float playY = 900, dailyY = 1120, dailyStatusY = 1262, statsY = 1330, rowY = 1500, toolW = 180, toolH = 150, toolGap = 30;
         var play = Ui.Button(root, "PlayButton", 240, playY, 600, 190, Theme.Mint, Theme.MintDark, "PLAY", view.OnPlay, "Glyphs/play", captionSize: Theme.Heading);
         Ui.Pulse(play.Owner, 1.6f, 0.03f);
+        play.hint = "Pick your tiles, then a level";
         var daily = Ui.Button(root, "DailyButton", 240, dailyY, 600, 140, Theme.Accent, Theme.AccentDark, "Daily challenge", view.OnDaily, "Glyphs/calendar");
         var done = Ui.Box(daily.Owner, "Done", 530, -22, 84, 84, Theme.Mint, 42, Theme.ShadowSmall);
         done.Shape = ShapeKind.Circle;
@@ -26,11 +27,21 @@ internal static class MenuScreens
         view.dailyDone = done.Owner;
         view.dailyStatus = Ui.Text(root, "DailyStatus", 40, dailyStatusY, 1000, 56, "", Theme.Tiny, Theme.TextSoft, bold: true);
         Ui.Button(root, "StatisticsButton", 240, statsY, 600, 130, Theme.PanelLight, Theme.Panel, "Statistics", view.OnStatistics, "Glyphs/stats");
-        Ui.Button(root, "SettingsButton", 240, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnSettings, icon: "Glyphs/settings");
-        var share = Ui.Button(root, "ShareButton", 450, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, null, icon: "Glyphs/share");
-        share.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
-        Ui.Button(root, "QuitButton", 660, rowY, 180, 150, Theme.PanelLight, Theme.Panel, null, view.OnQuite, icon: "Glyphs/quit");
-        view.saveNotice = Ui.Text(root, "SaveNotice", 90, rowY + 165, 900, 110, "", Theme.Small, Theme.TextSoft, wrap: true);
+        (string Name, string Icon, string Caption, string Hint, Action? OnClick)[] tools =
+        [
+            ("SettingsButton", "Glyphs/settings", "Settings", "Music, sounds and vibration", view.OnSettings),
+            ("ShareButton", "Glyphs/share", "Share", "Copy a line about the game to share", null),
+            ("QuitButton", "Glyphs/quit", "Quit", "Leave the game", view.OnQuite),
+        ];
+        var x = (Camera.ReferenceWidth - tools.Length * toolW - (tools.Length - 1) * toolGap) / 2;
+        foreach (var (name, icon, caption, hint, onClick) in tools)
+        {
+            var button = Ui.IconButton(root, name, x, rowY, toolW, toolH, Theme.PanelLight, Theme.Panel, icon, caption, hint, onClick, Theme.TextSoft);
+            if (name == "ShareButton") button.Owner.AddComponent<SharingScript>().androidSharingText = settings.shareText;
+            x += toolW + toolGap;
+        }
+        // Under the row's captions.
+        view.saveNotice = Ui.Text(root, "SaveNotice", 90, rowY + toolH + Ui.IconCaptionH + 6, 900, 96, "", Theme.Small, Theme.TextSoft, wrap: true);
         view.saveNotice.Owner.SetActive(false);
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
@@ -42,6 +53,10 @@ internal static class MenuScreens
         view.quitobj = quit;
         return view;
     }
+
+    /// <summary>The house: back to the main menu, in the same colour on every screen.</summary>
+    public static Pavo.UI.CustomButton HomeButton(SceneObject parent, float x, float y, float w, float h, string hint, Action onClick, Rgba captionColor) =>
+        Ui.IconButton(parent, "HomeButton", x, y, w, h, Theme.Sky, Theme.SkyDark, "Glyphs/home", "Home", hint, onClick, captionColor);
 
     /// <summary>The game's name over a little stack of tiles.</summary>
     private static void Logo(SceneObject root, float y)
@@ -69,6 +84,7 @@ internal static class MenuScreens
         var difficulty = Assets.Load("Data/SetDifficulty", GameJson.Default.SetDifficulty);
         const float w = 300, h = 330, gap = 36;
         var x0 = (Camera.ReferenceWidth - 3 * w - 2 * gap) / 2;
+        view.marks = new SceneObject[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             var index = i;
@@ -81,8 +97,22 @@ internal static class MenuScreens
             var word = difficulty?.WordFor(names[i]);
             Ui.Text(face, "Name", 0, word == null ? 226 : 210, w, 80, names[i], Theme.Small + 2, Theme.Ink, bold: true);
             if (word != null) Ui.Text(face, "Difficulty", 0, 270, w, 44, word, Theme.Tiny, Theme.InkSoft);
+            // The set chosen last time: an amber ring round the tile and a tag over its corner.
+            var mark = Ui.Obj("LastChosen", button.Owner);
+            mark.Transform.Stretch();
+            var ring = Ui.Shape(Ui.Rect(Ui.Obj("Ring", mark), -10, -10, w + 20, h + 10), Rgba.Clear, Theme.PanelRadius + 10);
+            ring.OutlineWidth = 8;
+            ring.OutlineColor = Theme.Accent;
+            const float tagW = 240;
+            var tag = Ui.Box(mark, "Tag", (w - tagW) / 2, -34, tagW, 56, Theme.Accent, 28, Theme.ShadowSmall).Owner;
+            Ui.Text(tag, "Text", 0, 0, tagW, 56, "Last played", Ui.FitSize("Last played", Theme.Tiny - 4, tagW - 24), Theme.Ink, bold: true);
+            mark.SetActive(false);
+            view.marks[i] = mark;
         }
-        Ui.Button(root, "HomeButton", 40, 1600, 140, 140, Theme.PanelLight, Theme.Panel, null, () => Scenes.Load(Scenes.ActiveName), icon: "Glyphs/home");
+        if (difficulty != null)
+            Ui.Text(root, "DifficultyNote", 60, 1490, 960, 86, "Relaxed, Steady, Tricky, Expert: how hard the levels play with that set",
+                Theme.Tiny, Theme.TextSoft, wrap: true);
+        HomeButton(root, 40, 1580, 140, 140, "Back to the main menu", () => Scenes.Load(Scenes.ActiveName), Theme.TextSoft);
         return view;
     }
 
@@ -105,27 +135,39 @@ internal static class MenuScreens
             Ui.Picture(card, "RowIcon" + i, rows[i].Icon, 76, y + 25, 96, 96);
             Ui.Text(card, "RowText" + i, 200, y + 3, 630, 140, rows[i].Text, Theme.Small, Theme.Ink, align: TextAlign.Left, wrap: true);
         }
-        // The keys card: the whole game plays without a mouse.
+        // The keys card: the whole game plays without a mouse. It lists the keys of the screen
+        // under the panel: a level's, or the map's outside one.
+        view.levelKeys = KeysCard(card, "LevelKeys", [.. KeyBindings.Everywhere, .. KeyBindings.InALevel]);
+        view.mapKeys = KeysCard(card, "MapKeys", [.. KeyBindings.Everywhere, .. KeyBindings.OnTheMap]);
+        view.card = card;
+        // Placed under whichever keys card shows, with the card closing up round it (see InfoView).
+        view.resumeButton = Ui.Button(card, "ResumeButton", 250, 1265, 400, 150, Theme.Mint, Theme.MintDark, "Got it!", view.OnResumeGame).Owner;
+        return view;
+    }
+
+    private static SceneObject KeysCard(SceneObject card, string name, (string Keys, string Does)[] lines)
+    {
         const float keysY = 850, lineH = 44;
-        var keys = Ui.Box(card, "Keys", 50, keysY, 800, 40 + KeyBindings.Card.Length * lineH, Rgba.Hex("#F1EEFA"), 40).Owner;
-        for (var i = 0; i < KeyBindings.Card.Length; i++)
+        var keys = Ui.Box(card, name, 50, keysY, 800, 40 + lines.Length * lineH, Rgba.Hex("#F1EEFA"), 40).Owner;
+        for (var i = 0; i < lines.Length; i++)
         {
-            var (k, does) = KeyBindings.Card[i];
+            var (k, does) = lines[i];
             Ui.Text(keys, "Key" + i, 36, 20 + i * lineH, 260, lineH, k, Theme.Tiny, Theme.Ink, bold: true, align: TextAlign.Left);
             Ui.Text(keys, "Does" + i, 300, 20 + i * lineH, 480, lineH, does, Theme.Tiny, Theme.InkSoft, align: TextAlign.Left);
         }
-        Ui.Button(card, "ResumeButton", 250, 1265, 400, 150, Theme.Mint, Theme.MintDark, "Got it!", view.OnResumeGame);
-        return view;
+        return keys;
     }
 
     public static PauseView BuildPause(SceneObject screens)
     {
         var root = Ui.Fill(Ui.Obj("PauseView", screens));
         var view = root.AddComponent<PauseView>();
-        var card = Ui.OverlayCard(root, 760, 860, "Glyphs/pause", "Paused", view.OnAnimComplete, badge: Theme.Accent);
+        var card = Ui.OverlayCard(root, 760, 990, "Glyphs/pause", "Paused", view.OnAnimComplete, badge: Theme.Accent);
         Ui.Button(card, "ResumeButton", 130, 240, 500, 150, Theme.Mint, Theme.MintDark, "Resume", view.OnResumeGame, "Glyphs/play");
         Ui.Button(card, "RestartButton", 130, 430, 500, 150, Theme.Accent, Theme.AccentDark, "Restart", view.OnRestartLevel, "Glyphs/replay");
         Ui.Button(card, "MenuButton", 130, 620, 500, 150, Theme.Sky, Theme.SkyDark, "Levels", view.OnMainMenu, "Glyphs/levels");
+        Ui.Button(card, "HowToPlayButton", 180, 810, 400, 110, Theme.Quiet, Theme.QuietSide, "How to play", view.OnHowToPlay, "Glyphs/info",
+            captionSize: Theme.Small, ink: Theme.Ink);
         return view;
     }
 
@@ -133,14 +175,15 @@ internal static class MenuScreens
     {
         var root = Ui.Fill(Ui.Obj("OneMoreChanceView", screens));
         var view = root.AddComponent<OneMoreChanceView>();
-        var card = Ui.OverlayCard(root, 820, 900, "Glyphs/hourglass", "Time's up!", view.OnAnimComplete, unscaled: false, badge: Theme.Coral);
+        var card = Ui.OverlayCard(root, 820, 940, "Glyphs/hourglass", "Time's up!", view.OnAnimComplete, unscaled: false, badge: Theme.Coral);
         Ui.Text(card, "Text", 60, 210, 700, 130, "Watch a short video to get the full time back.", Theme.Body, Theme.InkSoft, wrap: true);
         Ui.Button(card, "WatchButton", 160, 380, 500, 150, Theme.Mint, Theme.MintDark, "Watch", view.OnWatchVideo, "Glyphs/video");
-        var noThanks = Ui.Button(card, "NoThanksButton", 160, 560, 500, 130, Theme.Coral, Theme.CoralDark, "No thanks", view.OnNoThanks);
+        // The refusing choice is the quiet one: a pale button with soft ink, beating gently.
+        var noThanks = Ui.Button(card, "NoThanksButton", 200, 565, 420, 120, Theme.Quiet, Theme.QuietSide, "No thanks", view.OnNoThanks, ink: Theme.InkSoft);
         // Started by the view once the card has opened.
-        Ui.Pulse(noThanks.Owner, 1.1f, 0.05f).PlayOnEnable = false;
+        Ui.Pulse(noThanks.Owner, 1.1f, 0.025f).PlayOnEnable = false;
         view.noThanksButton = noThanks.Owner;
-        Ui.Button(card, "MenuButton", 260, 730, 300, 120, Theme.Sky, Theme.SkyDark, null, view.OnMainMenu, icon: "Glyphs/home");
+        HomeButton(card, 260, 725, 300, 120, "Give up and go to the main menu", view.OnMainMenu, Theme.InkSoft);
         return view;
     }
 

@@ -89,11 +89,12 @@ internal static class SceneBuilder
         var result = ResultScreen.Build(screens, lastLevel);
         result.barShake = gamePlayView.Owner.FindChild("Bar")?.GetComponent<TweenAnimation>();
         views.Add(result);
-        views.Add(MenuScreens.BuildInfo(screens));
         views.Add(MenuScreens.BuildPause(screens));
         views.Add(MenuScreens.BuildOneMoreChance(screens));
         views.Add(SettingsScreen.Build(screens, settings));
         views.Add(StatisticsScreen.Build(screens, lastLevel));
+        // Last: how to play opens over the pause and the settings cards too.
+        views.Add(MenuScreens.BuildInfo(screens));
         foreach (var view in views)
         {
             view.Owner.SetActive(false);

@@ -17,6 +17,7 @@ internal static class SettingsScreen
         var view = root.AddComponent<SettingsView>();
         view.privacyPolicyUrl = settings.privacyPolicyUrl;
         var card = Ui.OverlayCard(root, CardW, 900, "Glyphs/settings", "Settings");
+        view.card = card;
         var rows = new SettingsRows(card);
         // Each switch shows its stored value directly: on means "music muted", "sounds play"
         // and "no vibration", so the captions say exactly that.
@@ -30,9 +31,10 @@ internal static class SettingsScreen
         view.languageButton = rows.Choice("Language", "Glyphs/language", "Language", Texts.NameOf(Texts.Code), view.OnNextLanguage);
         rows.Button("PrivacyButton", "Privacy policy", "Glyphs/privacy", view.OnPrivacyPolicy);
         view.fullScreenButton = rows.Toggle("FullScreen", "Glyphs/fullscreen", "Full screen");
+        rows.Button("HowToPlayButton", "How to play", "Glyphs/info", view.OnHowToPlay);
         view.versionText = rows.Note("Version", Texts.Format("Version {0}", GameVersion.Text));
         rows.Fit();
-        Ui.Button(card, "CloseButton", CardW - 140, -40, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
+        Ui.IconButton(card, "CloseButton", CardW - 140, -40, 120, 120, Theme.Coral, Theme.CoralDark, "Glyphs/close", "Close", "Close the settings", view.OnClose, Theme.InkSoft, radius: 60);
         MenuScreens.BuildPrivacyPanel(root, view);
         return view;
     }

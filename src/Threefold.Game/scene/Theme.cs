@@ -23,6 +23,9 @@ public static class Theme
     public static readonly Rgba Sky = Rgba.Hex("#5AB8FF");
     public static readonly Rgba SkyDark = Rgba.Hex("#338FD6");
     public static readonly Rgba Card = Rgba.Hex("#FFFDF7");
+    /// <summary>A refusing choice on a card: pale, so the offer beside it leads.</summary>
+    public static readonly Rgba Quiet = Rgba.Hex("#EFEAFB");
+    public static readonly Rgba QuietSide = Rgba.Hex("#D6CFEA");
     public static readonly Rgba Ink = Rgba.Hex("#2B2D55");
     public static readonly Rgba InkSoft = Rgba.Hex("#6E7099");
     public static readonly Rgba Text = Rgba.White;

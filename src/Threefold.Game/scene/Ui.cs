@@ -144,6 +144,21 @@ internal static class Ui
         return at * 1.1f <= width ? size : MathF.Max(size * 2 / 3, size * width / (at * 1.1f));
     }
 
+    /// <summary>The height of the caption under an icon button.</summary>
+    public const float IconCaptionH = 48;
+
+    /// <summary>An icon button with a short caption under it and a hint for the mouse and the
+    /// keyboard's ring; the caption takes <see cref="IconCaptionH"/> below the button.</summary>
+    public static CustomButton IconButton(SceneObject parent, string name, float x, float y, float w, float h,
+        Rgba face, Rgba side, string icon, string caption, string hint, Action? onClick, Rgba captionColor,
+        float radius = Theme.ButtonRadius, Rgba? ink = null)
+    {
+        var button = Button(parent, name, x, y, w, h, face, side, null, onClick, icon, radius, ink: ink);
+        Text(button.Owner, "Caption", -30, h + 2, w + 60, IconCaptionH, caption, FitSize(caption, Theme.Tiny + 2, w + 60), captionColor, bold: true);
+        button.hint = hint;
+        return button;
+    }
+
     /// <summary>Flat glyphs are drawn white, to be tinted; emoji pictures keep their colours.</summary>
     public static bool IsGlyph(string resource) => resource.StartsWith("Glyphs/", StringComparison.Ordinal);
 

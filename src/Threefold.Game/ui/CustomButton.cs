@@ -12,6 +12,8 @@ public class CustomButton : Button
     /// <summary>Set on buttons that can refuse a press (the power-ups): then a press while the
     /// button is switched off, or one its listener turns down, gets <see cref="Refuse"/>.</summary>
     public TweenAnimation? refusal;
+    /// <summary>A short line shown beside the button while the mouse or the keyboard's ring is on it.</summary>
+    public string? hint;
     private int m_refusals;
 
     public override void OnPointerClick(Vector2 position)

@@ -273,11 +273,21 @@ public sealed class KeyboardControl : Component, IFrameUpdate
 
     private static Vector2 CentreOf(Component c) => Camera.WorldToCanvas(Shape(c).WorldCenter);
 
+    /// <summary>The control the ring shows, or null when the ring is not shown.</summary>
+    public Component? RingTarget
+    {
+        get
+        {
+            var target = m_ringShown ? m_focus ?? m_layer?.MainButton : null;
+            return target == null || !target.IsActiveAndEnabled || m_layer != Top() ? null : target;
+        }
+    }
+
     private void PlaceRing()
     {
         if (focusRing == null) return;
-        var target = m_ringShown ? m_focus ?? m_layer?.MainButton : null;
-        if (target == null || !target.IsActiveAndEnabled || m_layer != Top())
+        var target = RingTarget;
+        if (target == null)
         {
             if (focusRing.Owner.ActiveSelf) focusRing.Owner.SetActive(false);
             return;

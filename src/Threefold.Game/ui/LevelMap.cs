@@ -25,6 +25,8 @@ public class ScrollViewScript : Component, IFrameUpdate
     public Camera? UiCamera;
     public Image[] points = [];
     public LevelItem? itemPrefab;
+    /// <summary>The page arrows, switched off at the first and the last page.</summary>
+    public Button? prevButton, nextButton;
 
     private List<SceneObject[]> rows = new();
     private float[] positions = [];
@@ -115,6 +117,8 @@ public class ScrollViewScript : Component, IFrameUpdate
     {
         foreach (var dot in points) dot.Transform.LocalScale = Vector2.One;
         if (currentScreenNum - 1 < points.Length) points[currentScreenNum - 1].Transform.LocalScale = new Vector2(2, 2);
+        if (prevButton != null) prevButton.Interactable = currentScreenNum > 1;
+        if (nextButton != null) nextButton.Interactable = currentScreenNum < maxScreens;
     }
 
     void IFrameUpdate.OnFrame()
@@ -278,6 +282,11 @@ public class LevelItem : Component
     public Label? bestTime;
     public int id;
     public SceneObject[] stars = [];
+    /// <summary>The current look's stars, shown (with their empty places) once the level has
+    /// earned any; until then its "PLAY" shows.</summary>
+    public SceneObject[] currentStars = [];
+    public SceneObject? currentPlay;
+    public SceneObject? currentStarRow;
 
     public void Init(int levelId)
     {
@@ -306,6 +315,15 @@ public class LevelItem : Component
                 unlockedLevel?.SetActive(false);
                 if (currentlevelId != null) currentlevelId.Text = text;
                 DisableStars();
+                var earned = 0;
+                for (var k = 0; k < currentStars.Length; k++)
+                {
+                    var on = data.IsStarCollected(id, k);
+                    currentStars[k].SetActive(on);
+                    if (on) earned++;
+                }
+                currentStarRow?.SetActive(earned > 0);
+                currentPlay?.SetActive(earned == 0);
             }
             else
             {

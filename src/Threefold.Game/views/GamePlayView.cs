@@ -74,7 +74,11 @@ public class GamePlayView : BaseView
 
     private static void SetCount(Label? label, int count)
     {
-        if (label != null) label.Text = count.ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        label.Text = count.ToString(CultureInfo.InvariantCulture);
+        // Empty, the button offers a video for five more: its badge shows the video sign, not 0.
+        label.Owner.SetActive(count > 0);
+        label.Owner.Parent?.FindChild("Video")?.SetActive(count <= 0);
     }
 
     /// <summary>Power-ups act only while the attempt runs: not while it waits for the second

@@ -101,6 +101,18 @@ public class MainMenuView : BaseView, IFrameUpdate
 /// <summary>The choice of icon category.</summary>
 public class CategorySelectionView : BaseView
 {
+    /// <summary>Each set's "last played" mark, in the order of the sets.</summary>
+    public SceneObject[] marks = [];
+
+    public override void Show()
+    {
+        base.Show();
+        // Only a set the player chose (the stored choice exists); a first visit marks none.
+        var data = Manager.DataManager;
+        var chosen = data != null && Runtime.Preferences.HasKey(DataManager.KCategory) ? data.Category : -1;
+        for (var i = 0; i < marks.Length; i++) marks[i].SetActive(i == chosen);
+    }
+
     public void OnSelectCategory(int categoryIndex)
     {
         var audio = Manager.AudioManager;
@@ -132,13 +144,77 @@ public abstract class TimeStoppingView : BaseView
     public void OnClose() => HideSelf();
 }
 
-/// <summary>How to play; time stands still while it is up.</summary>
+/// <summary>How to play. Shown by itself at a first level, time stands still while it is up
+/// and "Got it!" marks it seen. Opened again from a card (pause, settings) it is only a viewer:
+/// the clock, the time scale and the seen flag are left as they are, and closing it shows the
+/// card it was opened from, still there beneath it.</summary>
 public class InfoView : TimeStoppingView
 {
+    /// <summary>The keys card for a level and the one for the other screens.</summary>
+    public SceneObject? levelKeys, mapKeys;
+
+    public bool IsViewer { get; private set; }
+
+    public override void Show()
+    {
+        ShowKeys();
+        base.Show();
+    }
+
+    /// <summary>Opens the panel to read again, over the card that asks for it.</summary>
+    public void ShowAsViewer()
+    {
+        IsViewer = true;
+        ShowKeys();
+        base.Show();
+    }
+
+    public SceneObject? card, resumeButton;
+    /// <summary>Room between the keys card and "Got it!", and under the button.</summary>
+    public float buttonGap = 36, bottomPad = 44;
+
+    private void ShowKeys()
+    {
+        var inLevel = Manager.UiManager?.GetView<GamePlayView>()?.Owner.ActiveSelf ?? false;
+        levelKeys?.SetActive(inLevel);
+        mapKeys?.SetActive(!inLevel);
+        // The card is as tall as the keys card it shows.
+        var keys = inLevel ? levelKeys : mapKeys;
+        if (card == null || keys == null || resumeButton == null) return;
+        // Both are placed from the card's top-left corner by their centres.
+        var top = -keys.Transform.AnchoredPosition.Y + keys.Transform.SizeDelta.Y / 2 + buttonGap;
+        var button = resumeButton.Transform;
+        var size = button.SizeDelta;
+        button.PlaceFromTopLeft(button.AnchoredPosition.X - size.X / 2, top, size.X, size.Y);
+        card.Transform.SizeDelta = new System.Numerics.Vector2(card.Transform.SizeDelta.X, top + size.Y + bottomPad);
+    }
+
+    public new void OnAnimComplete()
+    {
+        if (!IsViewer) base.OnAnimComplete();
+    }
+
     public void OnResumeGame()
     {
+        if (IsViewer)
+        {
+            CloseViewer();
+            return;
+        }
         Manager.DataManager!.SetInfoAsApeared();
         HideSelf();
+    }
+
+    public new void OnClose()
+    {
+        if (IsViewer) CloseViewer();
+        else base.OnClose();
+    }
+
+    private void CloseViewer()
+    {
+        IsViewer = false;
+        Hide();
     }
 }
 
@@ -151,6 +227,8 @@ public class PauseView : TimeStoppingView
     protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Pause, false);
 
     public void OnResumeGame() => HideSelf();
+
+    public void OnHowToPlay() => Manager.UiManager?.GetView<InfoView>()?.ShowAsViewer();
 
     public void OnRestartLevel()
     {
@@ -296,6 +374,8 @@ public class SettingsView : BaseView
         Scenes.Load(Scenes.ActiveName);
     }
 
+    public void OnHowToPlay() => Manager.UiManager?.GetView<InfoView>()?.ShowAsViewer();
+
     public void OnPrivacyPolicy()
     {
         if (string.IsNullOrEmpty(privacyPolicyUrl))
@@ -311,12 +391,21 @@ public class SettingsView : BaseView
         });
     }
 
+    /// <summary>The settings card itself, put away while the privacy card is up: taller, it
+    /// would show round the privacy card's edges, close button and all.</summary>
+    public SceneObject? card;
+
     public void ShowPrivacyStatement(bool couldNotOpen)
     {
         privacyNotOpened?.SetActive(couldNotOpen);
         privacyFit?.Fit();
+        card?.SetActive(false);
         privacyPanel?.SetActive(true);
     }
 
-    public void OnClosePrivacy() => privacyPanel?.SetActive(false);
+    public void OnClosePrivacy()
+    {
+        privacyPanel?.SetActive(false);
+        card?.SetActive(true);
+    }
 }

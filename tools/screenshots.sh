@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Saves a picture of every main screen of the game into a folder (default docs/screens):
 # menu, settings, statistics, categories, level map, level 1, pause, a four-layer level, the
-# result card won and lost, and the second-chance card.
+# result card won and lost, and the second-chance card; and a button's hint and how to play read
+# again from the pause card.
 #
 #   tools/screenshots.sh [--no-build] [--only NAMES] [OUT_DIR]
 #
@@ -53,12 +54,12 @@ PLAY="540 995"            # main menu: PLAY
 SETTINGS="330 1575"       # main menu: settings
 STATISTICS="540 1390"     # main menu: statistics
 STATISTICS_CLOSE="980 120" # statistics: close
-SETTINGS_CLOSE="890 530"  # settings card: close
 CATEGORY="876 585"        # category choice: Animals (no time bonus, so the clock runs 55 s)
 LEVEL1="195 485"          # level map, first page: level 1
 PAUSE="100 91"            # gameplay: pause
-RESUME="540 845"          # pause card: resume
-NO_THANKS="540 1135"      # second-chance card: no thanks
+RESUME="540 780"          # pause card: resume
+HOW_TO_PLAY="540 1325"    # pause card: how to play
+NO_THANKS="540 1110"      # second-chance card: no thanks
 AD_CLOSE="968 150"        # full-screen advert: close (over the result card's dimmer, which ignores it)
 
 work="$(mktemp -d)"
@@ -102,7 +103,9 @@ seed_prefs() {
   python3 - "$1" <<'PY'
 import json, sys
 stars = {1: 3, 2: 2, 3: 3, 4: 1, 5: 2}
-prefs = {"KIsInfoApeared": True, "CurrentLevel": 6, "GameLevel": 6}
+# Animals chosen before (the category screen marks it) and no reshapes left (its button
+# offers a video).
+prefs = {"KIsInfoApeared": True, "CurrentLevel": 6, "GameLevel": 6, "Category": 2, "ReshapePower": 0}
 for level in range(1, 7):
     prefs[f"IsLevelUnlocked{level}"] = True
 for level, n in stars.items():
@@ -192,9 +195,17 @@ close_advert() {
 run_menu() {
   start_game
   shot 01-menu
+  # The mouse resting on Settings: its hint.
+  local p
+  p=$(px $SETTINGS)
+  xdotool mousemove --window "$win" $p
+  sleep 0.6
+  shot 12-hint
   click $SETTINGS 1.2
   shot 10-settings
-  click $SETTINGS_CLOSE 0.8
+  # Escape closes the settings card, wherever its rows have put its close button.
+  xdotool key --window "$win" Escape
+  sleep 0.8
   click $STATISTICS 1.2
   shot 11-statistics
   click $STATISTICS_CLOSE 1.0
@@ -206,6 +217,10 @@ run_menu() {
   shot 04-level1
   click $PAUSE 1.0
   shot 06-pause
+  click $HOW_TO_PLAY 1.0
+  shot 13-how-to-play
+  xdotool key --window "$win" Escape
+  sleep 0.8
   click $RESUME 0.8
   note "waiting for level 1's clock to run out (about a minute)"
   wait_log "Call one more chance" 120

@@ -66,7 +66,15 @@ internal static class Launcher
         using var window = new GameWindow(options, log, content.Assets, adverts,
             windowRecord: plainWindow ? null : WindowPlacement.RecordPath(prefsPath),
             keepWindow: ownsSave && !options.SizeGiven);
-        if (!window.Open()) return ExitFailure;
+        try
+        {
+            if (!window.Open()) return ExitFailure;
+        }
+        catch (Exception e) when (DrawingLibrary.IsLoadFailure(e))
+        {
+            log.Write(LogLevel.Error, DrawingLibrary.Problem(e));
+            return ExitFailure;
+        }
         return window.Run(() => GameBootstrap.Start(new GameOptions
         {
             Seed = seed,

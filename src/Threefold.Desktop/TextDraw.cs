@@ -47,6 +47,7 @@ internal sealed class TextDraw
         var face = _fonts.Pick(bold, lineBox);
         var scale = lineBox / face.BaseSize;
         Layout(text, face, scale, emPixels, wrap ? box.Width : float.PositiveInfinity);
+        if (wrap) KeepLinesWithin(box.Height, lineBox, emPixels);
 
         var spacing = emPixels * LineSpacingEm;
         var blockHeight = (_lineCount - 1) * spacing + lineBox;
@@ -77,6 +78,7 @@ internal sealed class TextDraw
         var lineBox = emPixels * _fonts.LineBoxPerEm(bold);
         var face = _fonts.Pick(bold, lineBox);
         Layout(text, face, lineBox / face.BaseSize, emPixels, wrap ? box.Width : float.PositiveInfinity);
+        if (wrap) KeepLinesWithin(box.Height, lineBox, emPixels);
         var widest = 0f;
         for (var i = 0; i < _lineCount; i++) widest = MathF.Max(widest, _lines[i].Width);
         var blockHeight = (_lineCount - 1) * emPixels * LineSpacingEm + lineBox;
@@ -84,6 +86,14 @@ internal sealed class TextDraw
         var top = box.Y + (box.Height - blockHeight) / 2;
         var spill = emPixels * 0.3f;
         return new Rectangle(x - spill, top - spill, widest + 2 * spill, blockHeight + 2 * spill);
+    }
+
+    /// <summary>Wrapped text stays inside its box: the lines past its foot are left out (a text
+    /// far too long for its place, say a damaged file, would otherwise cover what is around it).</summary>
+    private void KeepLinesWithin(float height, float lineBox, float emPixels)
+    {
+        var fit = 1 + (int)MathF.Floor((height - lineBox) / (emPixels * LineSpacingEm) + 0.01f);
+        _lineCount = Math.Clamp(fit, 1, _lineCount);
     }
 
     /// <summary>Where a line <paramref name="width"/> pixels wide starts in <paramref name="box"/>.</summary>

@@ -235,7 +235,8 @@ public class GamePlayManager : Manager, IFrameUpdate
             return [entry.star1Time, entry.star2Time, entry.star3Time];
 
         // A level without an entry is a content error; play on with times from its size.
-        if (m_ReportedMissingTimes != level && ltData?.dropped.Contains(level) != true)
+        // Without a table at all, its loading has said so already.
+        if (ltData != null && m_ReportedMissingTimes != level && !ltData.dropped.Contains(level))
         {
             m_ReportedMissingTimes = level;
             Log.Error($"No star times for level {level}; using times derived from its tile count.");

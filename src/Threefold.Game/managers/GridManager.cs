@@ -69,7 +69,13 @@ namespace Pavo.Managers
         {
             var store = DataManager!;
             var layers = new[] { gridData0, gridData1, gridData2, gridData3 };
-            var loaded = LoadLayouts(Runtime.Assets, GamePlayManager!.LevelInPlay, store.Board);
+            var level = GamePlayManager!.LevelInPlay;
+            var loaded = LoadLayouts(Runtime.Assets, level, store.Board);
+            // A layer the loader turned down (damaged, or the bottom one missing) was reported by it.
+            LayoutsReported = false;
+            for (var i = 0; i < BoardGeometry.Layers; i++)
+                if (loaded[i] == null && (i == 0 || File.Exists(Runtime.Assets.FullPath(LevelBoards.GridPath(level, i), ".json"))))
+                    LayoutsReported = true;
             for (var i = 0; i < BoardGeometry.Layers; i++)
             {
                 var data = layers[i];
@@ -186,6 +192,9 @@ namespace Pavo.Managers
         public Sprite GetCellItem(int index) => Categories[(int)GamePlayManager!.MCategory].icons[index - 1];
 
         public Transform GetCellParent(int gridIndex, int cellInex) => gridCells[gridIndex][cellInex];
+
+        /// <summary>Loading the current level's layouts turned one down, with a line of its own.</summary>
+        public bool LayoutsReported { get; private set; }
 
         /// <summary>Tiles in the layouts loaded for the current level.</summary>
         public int CountLoadedTiles()

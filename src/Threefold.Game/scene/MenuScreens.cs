@@ -73,15 +73,14 @@ internal static class MenuScreens
         Ui.Text(root, "Tagline", 0, y + 320, 1080, 70, "Match the tiles in threes", Theme.Body, Theme.TextSoft);
     }
 
-    public static CategorySelectionView BuildCategorySelection(SceneObject screens)
+    public static CategorySelectionView BuildCategorySelection(SceneObject screens, SetDifficulty? difficulty)
     {
         var root = Ui.Fill(Ui.Obj("CategorySelectionView", screens));
         var view = root.AddComponent<CategorySelectionView>();
         Ui.Text(root, "Title", 0, 150, 1080, 130, "Pick your tiles", Theme.Title - 10, Theme.Text, bold: true).ShadowOffset = 5;
         Ui.Text(root, "Subtitle", 0, 280, 1080, 70, "Every set plays the same levels", Theme.Body, Theme.TextSoft);
         var names = SceneBuilder.CategoryNames;
-        // From the level report; a missing file only leaves the word out.
-        var difficulty = Assets.Load("Data/SetDifficulty", GameJson.Default.SetDifficulty);
+        // From the level report; without its file the words are left out.
         const float w = 300, h = 330, gap = 36;
         var x0 = (Camera.ReferenceWidth - 3 * w - 2 * gap) / 2;
         view.marks = new SceneObject[names.Length];

@@ -81,7 +81,7 @@ internal static class SceneBuilder
         var views = new List<BaseView>
         {
             MenuScreens.BuildMainMenu(screens, settings),
-            MenuScreens.BuildCategorySelection(screens),
+            MenuScreens.BuildCategorySelection(screens, content.Difficulty),
             LevelSelectionScreen.Build(screens, lastLevel),
         };
         var gamePlayView = GamePlayScreen.Build(screens, settings, gamePlay, grid);

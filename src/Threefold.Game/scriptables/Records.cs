@@ -20,7 +20,8 @@ namespace Pavo.Scriptables
             return n;
         }
 
-        /// <summary>Why the record cannot be used, or null when its rows match its bounds.</summary>
+        /// <summary>Why the record cannot be used, or null when its rows match its bounds and
+        /// every cell holds 0 or 1.</summary>
         public string? Problem()
         {
             if (col <= 0 || row <= 0) return $"bounds {col} x {row} are not positive";
@@ -28,7 +29,9 @@ namespace Pavo.Scriptables
             for (var r = 0; r < row; r++)
             {
                 var entries = grid0[r]?.rows;
-                if (entries == null || entries.Length < col) return $"row {r} has {entries?.Length ?? 0} entries, expected {col}";
+                if (entries == null || entries.Length != col) return $"row {r} has {entries?.Length ?? 0} entries, expected {col}";
+                for (var c = 0; c < col; c++)
+                    if (entries[c] is not (0 or 1)) return $"row {r}, column {c} holds {entries[c]}, which is neither 0 (no tile) nor 1 (a tile)";
             }
             return null;
         }

@@ -22,6 +22,7 @@ public class GridView : BaseView
 
     private GridManager? gridManager;
     private int m_TileCounter;
+    private int m_DamageReported;
     private int[] m_Icons = [];
     private readonly List<CellItem> m_Built = new();
 
@@ -57,7 +58,22 @@ public class GridView : BaseView
         gamePlay.MTiles = m_TileCounter;
         // Staged: a set waits for its removal from the screen, and the bar decides at a landing.
         gamePlay.BeginBoard(new PlayState(shape, m_Icons, staged: true), m_Built.ToArray());
-        gamePlay.gamePlayeView?.SetLevelDamaged(m_TileCounter == 0 || m_TileCounter % 3 != 0);
+        var damaged = m_TileCounter == 0 || m_TileCounter % 3 != 0;
+        gamePlay.gamePlayeView?.SetLevelDamaged(damaged);
+        if (damaged) ReportDamage(gridManager);
+    }
+
+    /// <summary>One line for a board that can never be won, once per level, unless reading its
+    /// files said already what is wrong with them.</summary>
+    private void ReportDamage(GridManager grids)
+    {
+        var level = Manager.DataManager!.GameLevel;
+        if (m_DamageReported == level || grids.LayoutsReported) return;
+        m_DamageReported = level;
+        var folder = Path.GetDirectoryName(Runtime.Assets.FullPath(LevelBoards.GridPath(level, 0), ".json"));
+        Log.Error(m_TileCounter == 0
+            ? $"Level {level} in {folder} has no tiles, so it can never be finished."
+            : $"Level {level} in {folder} has {m_TileCounter} tile{(m_TileCounter == 1 ? "" : "s")}, not a whole number of sets of three, so it can never be finished.");
     }
 
     /// <summary>

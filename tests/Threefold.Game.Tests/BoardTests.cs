@@ -12,9 +12,6 @@ public class DealTests
         { ["########", "####"], 12, 4, null },
         { ["########", "#####"], 13, 4, "level is uncomplete 1" },
         { ["########", "######"], 14, 4, "level is uncomplete 2" },
-        // 2 is not a tile
-        { ["#2#2#2#2", "2#2#2#2#", "#2#2#2#2"], 12, 4, null },
-        { ["22222222", "###"], 3, 1, null },
     };
 
     [Theory]
@@ -45,7 +42,9 @@ public class DealTests
         Assert.Equal(tiles % 3, ids.GroupBy(i => i).Sum(g => g.Count() % 3));
         Assert.Equal(sets, hub.Pairs);
         Assert.Equal(line == null ? 0 : 2, game.Log.Count(l => l.Text.StartsWith("level is uncomplete", StringComparison.Ordinal)));
-        Assert.Empty(game.Errors);
+        // A board that cannot be won is said once, naming its level's folder, however often it is dealt.
+        if (line == null) Assert.Empty(game.Errors);
+        else Assert.Contains(Path.Combine("Data", "Level01") + $" has {tiles} tiles, not a whole number of sets of three", Assert.Single(game.Errors));
     }
 
     [Theory]
@@ -111,7 +110,15 @@ public class LayoutLoadingTests
         "{ \"grid0\": [" + string.Join(",", Enumerable.Repeat("{ \"rows\": [1, 1, 1] }", 9)) + "], \"col\": 7, \"row\": 9 }",
         // fewer rows than the bounds
         "{ \"grid0\": [ { \"rows\": [1, 1, 1, 0, 0, 0, 0] } ], \"col\": 7, \"row\": 9 }",
+        // rows wider than the bounds, and cells that are neither 0 nor 1 (which once read as no tile)
+        "{ \"grid0\": [" + string.Join(",", Enumerable.Repeat("{ \"rows\": [" + string.Join(", ", new int[10_000]) + "] }", 9)) + "], \"col\": 7, \"row\": 9 }",
+        Cells(2), Cells(7), Cells(-1),
     };
+
+    /// <summary>Layer 1's layout (7 x 9) with one cell of <paramref name="value"/> among tiles.</summary>
+    private static string Cells(int value) =>
+        "{ \"grid0\": [" + string.Join(",", Enumerable.Range(0, 9).Select(r => "{ \"rows\": [" + (r == 0 ? $"1, {value}, 1" : "0, 0, 0") + ", 0, 0, 0, 0] }")) +
+        "], \"col\": 7, \"row\": 9 }";
 
     [Theory]
     [MemberData(nameof(DamagedLayouts))]
@@ -409,12 +416,12 @@ public class RebuildTests
     public void Moving_from_a_four_layer_level_to_a_two_layer_one_leaves_nothing_in_the_upper_layers()
     {
         using var fx = new LevelFixture()
-            .Level(1, ["########", "########"], ["#######"], ["######"], ["#####"])
+            .Level(1, ["########", "########"], ["#######"], ["######"], ["####"])
             .Level(2, ["######"], ["###"])
             .Times((1, 900, 800, 700), (2, 900, 800, 700));
         using var game = Rig.Start();
         var hub = game.Hub();
-        Assert.Equal(new[] { 16, 7, 6, 5 }, Enumerable.Range(0, 4).Select(k => game.InSlots().Count(t => t.GridLevel == k)));
+        Assert.Equal(new[] { 16, 7, 6, 4 }, Enumerable.Range(0, 4).Select(k => game.InSlots().Count(t => t.GridLevel == k)));
         var old = hub.MCellItems.ToList();
 
         game.Data().GameLevel = 2;

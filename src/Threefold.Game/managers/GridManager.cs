@@ -73,6 +73,7 @@ namespace Pavo.Managers
             var loaded = LoadLayouts(Runtime.Assets, level, store.Board);
             // A layer the loader turned down (damaged, or the bottom one missing) was reported by it.
             LayoutsReported = false;
+            LoadedLevel = level;
             for (var i = 0; i < BoardGeometry.Layers; i++)
                 if (loaded[i] == null && (i == 0 || File.Exists(Runtime.Assets.FullPath(LevelBoards.GridPath(level, i), ".json"))))
                     LayoutsReported = true;
@@ -195,6 +196,8 @@ namespace Pavo.Managers
 
         /// <summary>Loading the current level's layouts turned one down, with a line of its own.</summary>
         public bool LayoutsReported { get; private set; }
+        /// <summary>The level whose layouts were read last (0 before any).</summary>
+        public int LoadedLevel { get; private set; }
 
         /// <summary>Tiles in the layouts loaded for the current level.</summary>
         public int CountLoadedTiles()

@@ -67,8 +67,8 @@ public class GridView : BaseView
     /// files said already what is wrong with them.</summary>
     private void ReportDamage(GridManager grids)
     {
-        var level = Manager.DataManager!.GameLevel;
-        if (m_DamageReported == level || grids.LayoutsReported) return;
+        var level = Manager.GamePlayManager!.LevelInPlay;
+        if (m_DamageReported == level || grids.LoadedLevel != level || grids.LayoutsReported) return;
         m_DamageReported = level;
         var folder = Path.GetDirectoryName(Runtime.Assets.FullPath(LevelBoards.GridPath(level, 0), ".json"));
         Log.Error(m_TileCounter == 0

@@ -21,6 +21,7 @@ internal sealed class LevelFixture : IDisposable
         File.Copy(Path.Combine(Shipped, "settings.json"), Path.Combine(Root, "settings.json"));
         File.Copy(Path.Combine(Shipped, "Privacy.txt"), Path.Combine(Root, "Privacy.txt"));
         Directory.CreateDirectory(Path.Combine(Root, "Data"));
+        File.Copy(Path.Combine(Shipped, "Data", "SetDifficulty.json"), Path.Combine(Root, "Data", "SetDifficulty.json"));
         _inUse = GameHarness.UseResources(Root);
     }
 
@@ -65,7 +66,7 @@ internal sealed class LevelFixture : IDisposable
         for (var r = 0; r < rowCount; r++)
         {
             var text = r < rows.Length ? rows[r] : "";
-            var cells = Enumerable.Range(0, cols).Select(c => c < text.Length && text[c] == '#' ? "1" : text.Length > c && text[c] == '2' ? "2" : "0");
+            var cells = Enumerable.Range(0, cols).Select(c => c < text.Length && text[c] == '#' ? "1" : "0");
             sb.Append(r == 0 ? "" : ",").Append("{ \"rows\": [").Append(string.Join(",", cells)).Append("] }");
         }
         sb.Append($"], \"col\": {cols}, \"row\": {rowCount} }}");

@@ -24,7 +24,8 @@ Usage: tools/package.sh [linux] [windows] [macos]
 
 Builds the packages of the named systems (all three when none is named) into
 artifacts/packages/, each with a SHA-256 file. Needs the .NET SDK; the Debian packages
-librsvg2-bin, dpkg-dev, desktop-file-utils, appstream and python3 are installed when missing.
+librsvg2-bin, dpkg-dev, desktop-file-utils, appstream and python3 (and for Linux the native
+compiler's clang, lld and zlib1g-dev) are installed when missing.
 EOF
 }
 
@@ -50,6 +51,12 @@ need_tools() {
                 desktop-file-validate:desktop-file-utils appstreamcli:appstream python3:python3; do
         command -v "${pair%%:*}" >/dev/null 2>&1 || missing+=("${pair#*:}")
     done
+    # The native Linux build's compiler and linker.
+    if wants linux; then
+        command -v clang >/dev/null 2>&1 || missing+=(clang)
+        command -v ld.lld >/dev/null 2>&1 || missing+=(lld)
+        [[ -e /usr/include/zlib.h ]] || missing+=(zlib1g-dev)
+    fi
     [[ ${#missing[@]} -eq 0 ]] && return
     [[ $(id -u) -eq 0 ]] || fail "needs the Debian packages ${missing[*]} (apt-get install ${missing[*]})"
     note "installing ${missing[*]}"
@@ -80,7 +87,7 @@ publish_ready_to_run() {
     local rid=$1 dir=$2
     shift 2
     dotnet publish "$project" -c Release -r "$rid" -o "$dir" -nologo -v quiet \
-        -p:PublishAot=false -p:PublishReadyToRun=true -p:SelfContained=true "$@"
+        -p:PublishAot=false -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:SelfContained=true "$@"
 }
 
 # ---- icons: one drawing, every size --------------------------------------------------------

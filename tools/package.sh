@@ -232,7 +232,7 @@ metainfo() {
   </keywords>
   <content_rating type="oars-1.1"/>
   <releases>
-    <release version="$version" date="$(git log -1 --format=%cs)"/>
+    <release version="$version" date="$(git log -1 --format=%cs 2>/dev/null || date -u +%F)"/>
   </releases>
 </component>
 EOF

@@ -179,34 +179,3 @@ public sealed class InstallScriptTests : IDisposable
         return args;
     }
 }
-
-/// <summary>A test that needs a command-line tool: skipped, saying so, where it is not installed.</summary>
-public sealed class ToolFactAttribute : FactAttribute
-{
-    public ToolFactAttribute(string tool)
-    {
-        if (!Tools.Have(tool)) Skip = Tools.Missing(tool);
-    }
-}
-
-public sealed class ToolTheoryAttribute : TheoryAttribute
-{
-    public ToolTheoryAttribute(string tool)
-    {
-        if (!Tools.Have(tool)) Skip = Tools.Missing(tool);
-    }
-}
-
-internal static class Tools
-{
-    public static bool Have(string tool)
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
-    }
-
-    public static string Missing(string tool) =>
-        $"skipped: needs {tool} on Linux (Debian: apt-get install {(tool == "desktop-file-validate" ? "desktop-file-utils" : tool)})";
-}

@@ -194,6 +194,21 @@ public class KeyboardTests
         Assert.Same(seen[^1], keyboard.Focused);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_how_to_play_card_lists_the_controllers_buttons_while_one_is_plugged_in(bool pad)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Level = 1 });
+        if (pad) game.Pad.Plug();
+        game.Frames(2);
+        game.Get<InfoView>().Show();
+        game.Advance(0.5);
+        var info = game.Get<InfoView>();
+        Assert.Equal((!pad, pad), (info.levelKeys!.ActiveSelf, info.levelPad!.ActiveSelf));
+        Assert.False(info.mapKeys!.ActiveSelf || info.mapPad!.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_while_a_chosen_level_is_starting_leaves_that_level_to_start_alone()
     {

@@ -36,6 +36,26 @@ internal static class KeyBindings
         ("Home", "the page of the current level"),
     ];
 
+    /// <summary>A game controller's buttons, shown in place of the keys while one is plugged in.</summary>
+    public static readonly (string Keys, string Does)[] PadEverywhere =
+    [
+        ("D-pad / stick", "move the focus ring"),
+        ("A", "tap the tile or button in focus"),
+        ("B", "back, pause, resume, close"),
+    ];
+
+    public static readonly (string Keys, string Does)[] PadInALevel =
+    [
+        ("X / Y", "undo, hint"),
+        ("LB / RB", "reshape"),
+        ("Start", "pause"),
+    ];
+
+    public static readonly (string Keys, string Does)[] PadOnTheMap =
+    [
+        ("Left / Right", "turn the map's pages"),
+    ];
+
     /// <summary>Every key, for --help.</summary>
     public static readonly (string Keys, string Does)[] Card = [.. Everywhere, .. InALevel, .. OnTheMap];
 

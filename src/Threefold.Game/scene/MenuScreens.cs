@@ -138,6 +138,8 @@ internal static class MenuScreens
         // under the panel: a level's, or the map's outside one.
         view.levelKeys = KeysCard(card, "LevelKeys", [.. KeyBindings.Everywhere, .. KeyBindings.InALevel]);
         view.mapKeys = KeysCard(card, "MapKeys", [.. KeyBindings.Everywhere, .. KeyBindings.OnTheMap]);
+        view.levelPad = KeysCard(card, "LevelPad", [.. KeyBindings.PadEverywhere, .. KeyBindings.PadInALevel]);
+        view.mapPad = KeysCard(card, "MapPad", [.. KeyBindings.PadEverywhere, .. KeyBindings.PadOnTheMap]);
         view.card = card;
         // Placed under whichever keys card shows, with the card closing up round it (see InfoView).
         view.resumeButton = Ui.Button(card, "ResumeButton", 250, 1265, 400, 150, Theme.Mint, Theme.MintDark, "Got it!", view.OnResumeGame).Owner;

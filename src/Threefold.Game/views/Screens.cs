@@ -150,8 +150,9 @@ public abstract class TimeStoppingView : BaseView
 /// card it was opened from, still there beneath it.</summary>
 public class InfoView : TimeStoppingView
 {
-    /// <summary>The keys card for a level and the one for the other screens.</summary>
-    public SceneObject? levelKeys, mapKeys;
+    /// <summary>The keys card for a level and the one for the other screens, and the same two
+    /// for a game controller, shown while one is plugged in.</summary>
+    public SceneObject? levelKeys, mapKeys, levelPad, mapPad;
 
     public bool IsViewer { get; private set; }
 
@@ -176,10 +177,16 @@ public class InfoView : TimeStoppingView
     private void ShowKeys()
     {
         var inLevel = Manager.UiManager?.GetView<GamePlayView>()?.Owner.ActiveSelf ?? false;
-        levelKeys?.SetActive(inLevel);
-        mapKeys?.SetActive(!inLevel);
+        var pad = Runtime.Gamepad.Connected;
+        var keys = (inLevel, pad) switch
+        {
+            (true, false) => levelKeys,
+            (false, false) => mapKeys,
+            (true, true) => levelPad,
+            (false, true) => mapPad,
+        };
+        foreach (var shown in new[] { levelKeys, mapKeys, levelPad, mapPad }) shown?.SetActive(shown == keys);
         // The card is as tall as the keys card it shows.
-        var keys = inLevel ? levelKeys : mapKeys;
         if (card == null || keys == null || resumeButton == null) return;
         // Both are placed from the card's top-left corner by their centres.
         var top = -keys.Transform.AnchoredPosition.Y + keys.Transform.SizeDelta.Y / 2 + buttonGap;

@@ -214,8 +214,8 @@ public sealed class GameWalk : IDisposable
         return "a click on a control that leads on";
     }
 
-    /// <summary>A free tile that matches the bar, else one of the commonest free kind: enough
-    /// sense to win levels now and then, so the later screens are reached too.</summary>
+    /// <summary>The tile the greedy player would take: enough sense to win levels now and then,
+    /// so the later screens are reached too.</summary>
     private string HelpfulTap()
     {
         if (Game.BestTile() is not { } tile) return ClickControl(quick: false);

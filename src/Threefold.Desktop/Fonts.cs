@@ -86,18 +86,37 @@ internal sealed class FontSet : IDisposable
         public readonly FontFace?[] Faces = new FontFace?[Sizes.Length];
         public readonly Lazy<Glyphs?>[] Ahead = new Lazy<Glyphs?>[Sizes.Length];
         public readonly bool[] Wanted = new bool[Sizes.Length];
+        /// <summary>Sent to a worker to be rasterised (and not let go since).</summary>
+        public readonly bool[] Started = new bool[Sizes.Length];
         public FontFace? BuiltIn;
+        private readonly byte[] _data;
 
         /// <summary>The weight of a checked font file's bytes, or (with no path) the built-in font.</summary>
         public Weight(string? path, byte[] data)
         {
             Path = path;
-            for (var i = 0; i < Sizes.Length; i++)
-            {
-                var size = Sizes[i];
-                Ahead[i] = new Lazy<Glyphs?>(() => path == null ? null : Glyphs.Rasterise(data, size),
-                    LazyThreadSafetyMode.ExecutionAndPublication);
-            }
+            _data = data;
+            for (var i = 0; i < Sizes.Length; i++) Reset(i);
+        }
+
+        /// <summary>Size <paramref name="i"/> as not rasterised yet.</summary>
+        public void Reset(int i)
+        {
+            var size = Sizes[i];
+            var data = _data;
+            var path = Path;
+            Ahead[i] = new Lazy<Glyphs?>(() => path == null ? null : Glyphs.Rasterise(data, size),
+                LazyThreadSafetyMode.ExecutionAndPublication);
+            Started[i] = false;
+        }
+
+        /// <summary>Rasterises size <paramref name="i"/> on a worker, unless that was asked already.</summary>
+        public void Start(int i)
+        {
+            if (Path == null || Started[i] || Faces[i] != null) return;
+            Started[i] = true;
+            var glyphs = Ahead[i];
+            Threefold.Desktop.Ahead.Start(() => _ = glyphs.Value);
         }
     }
 
@@ -134,6 +153,17 @@ internal sealed class FontSet : IDisposable
                 info[i].Image = default;
             }
             return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Size = size };
+        }
+
+        /// <summary>Frees what was made and never sent to the GPU.</summary>
+        public void Free()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            Raylib.UnloadFontData(Info, Codepoints.Length);
+            Raylib.MemFree(Recs);
+            Info = null;
+            Recs = null;
         }
     }
 
@@ -276,8 +306,16 @@ internal sealed class FontSet : IDisposable
         weight.Wanted[index] = true;
         if (weight.Path == null || weight.Faces[index] != null) return;
         _uploadedAll = false;
-        var glyphs = weight.Ahead[index];
-        Ahead.Start(() => _ = glyphs.Value);
+        weight.Start(index);
+    }
+
+    /// <summary>Starts rasterising, on workers while the window opens, every size but the
+    /// largest: the first screen draws at several of them and is not built yet to say which.
+    /// Those it does not name are let go once the named ones are on the GPU.</summary>
+    public void RasteriseLikely()
+    {
+        for (var i = 0; i < AheadOrder.Length - 1; i++)
+            foreach (var w in _weights) w.Start(AheadOrder[i]);
     }
 
     // The sizes a 540 × 960 window draws most text at come first.
@@ -301,6 +339,19 @@ internal sealed class FontSet : IDisposable
             Face(w, i);
             return true;
         }
+        // Sizes made ahead that no text has named since go.
+        foreach (var w in _weights)
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (w.Wanted[i] || !w.Started[i] || w.Faces[i] != null) continue;
+                if (!w.Ahead[i].IsValueCreated)
+                {
+                    waiting = true;
+                    continue;
+                }
+                w.Ahead[i].Value?.Free();
+                w.Reset(i);
+            }
         _uploadedAll = !waiting;
         return false;
     }
@@ -385,13 +436,8 @@ internal sealed class FontSet : IDisposable
             for (var i = 0; i < w.Faces.Length; i++)
             {
                 if (w.Faces[i] is { Owned: true } f) Raylib.UnloadFont(f.Font);
-                else if (w.Ahead[i] is { IsValueCreated: true, Value: { } g } && g.Atlas.Data != null)
-                {
-                    // Made ahead but never drawn.
-                    Raylib.UnloadImage(g.Atlas);
-                    Raylib.UnloadFontData(g.Info, Codepoints.Length);
-                    Raylib.MemFree(g.Recs);
-                }
+                // Made ahead but never drawn.
+                else if (w.Ahead[i] is { IsValueCreated: true, Value: { } g } && g.Atlas.Data != null) g.Free();
                 w.Faces[i] = null;
             }
         }

@@ -65,18 +65,23 @@ internal sealed class GameWindow : IDisposable
     /// player, when there is no display.</summary>
     public bool Open()
     {
-        if (!OpenWindow()) return false;
-        _platform = new DesktopPlatform(_log, Now, this);
         // The benchmark's floor is a bare window: nothing to draw, nothing to play.
         if (!_options.BenchEmpty)
         {
-            // Pictures are read on a worker while the first screen comes up; the first frame
-            // reads what it shows itself if the worker has not got there yet.
+            // Pictures and glyphs are made on workers while the window opens and the first
+            // screen comes up; the first frame makes what it shows itself if they have not got
+            // there yet.
             Pictures.StartReadingAhead(_assets.Root, ["Ui", "Glyphs"], PictureSets.Samples);
-            _textures = new TextureCache(_log);
-            _pictureSets = new PictureSets(_assets.Root, _textures);
             var fontDir = Path.Combine(_assets.Root, "Fonts");
             _fonts = new FontSet(Path.Combine(fontDir, "Game-Regular.ttf"), Path.Combine(fontDir, "Game-Bold.ttf"), _log);
+            _fonts.RasteriseLikely();
+        }
+        if (!OpenWindow()) return false;
+        _platform = new DesktopPlatform(_log, Now, this);
+        if (_fonts != null)
+        {
+            _textures = new TextureCache(_log);
+            _pictureSets = new PictureSets(_assets.Root, _textures);
             _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
             // Opening the sound device takes a while and nothing on the first frame needs it.
             _audioOpening = Task.Run(() => new AudioPlayer(_log));

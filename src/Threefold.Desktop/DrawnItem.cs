@@ -40,6 +40,13 @@ internal sealed class DrawnItem
     /// in the frame before too).</summary>
     public int MeasuredIn = -2;
     public bool Moving;
+    /// <summary>The shape's look when it last stood still, prepared as a picture, and where it
+    /// stood: while it moves in size (a pulse, a pop) it is drawn from that picture, stretched.</summary>
+    public ShapeLook RestLook;
+    public Rectangle RestRect;
+    public bool HasRestLook;
+    /// <summary>How many frames running it has been measured while moving.</summary>
+    public int MovingFor;
     /// <summary>Particles move by themselves: measured every frame.</summary>
     public readonly bool Live;
 

@@ -70,8 +70,9 @@ internal readonly struct ShapeLook : IEquatable<ShapeLook>
 /// </summary>
 internal sealed class PreparedShapes
 {
-    /// <summary>Larger shapes (panels, cards, the background) are few: drawn as shapes.</summary>
-    private const int MaxCell = 200;
+    /// <summary>Larger shapes (panels, cards, the background) are few: drawn as shapes. A wide
+    /// button (the menu's Play, about 300 pixels at the plain window size) still fits.</summary>
+    private const int MaxCell = 340;
     private const int MaxLooks = 2048;
 
     private readonly struct Cell(AtlasPage page, Rectangle source, int pad)
@@ -152,6 +153,33 @@ internal sealed class PreparedShapes
         shapes.Page = cell.Page;
         return true;
     }
+
+    /// <summary>Draws <paramref name="look"/> at <paramref name="rect"/> from the picture of
+    /// <paramref name="rest"/> (the same shape in the same colours, prepared at
+    /// <paramref name="restRect"/>), stretched, if that is prepared and the sizes are near
+    /// enough for the stretch not to show.</summary>
+    public bool TryDrawStretched(in ShapeLook rest, Rectangle restRect, in ShapeLook look, Rectangle rect, Shapes shapes)
+    {
+        if (look.Fill != rest.Fill || look.Shadow != rest.Shadow || look.Outline != rest.Outline) return false;
+        if (!_cells.TryGetValue(rest, out var cell) || IsQueued(rest)) return false;
+        if (!CanStretch(restRect, rect)) return false;
+        float sx = rect.Width / restRect.Width, sy = rect.Height / restRect.Height;
+        var w = cell.Source.Width;
+        var h = -cell.Source.Height;
+        var dst = new Rectangle(rect.X - cell.Pad * sx, rect.Y - cell.Pad * sy, w * sx, h * sy);
+        Gpu.Draw(cell.Page.Texture, cell.Source, dst, Vector2.Zero, 0, Color.White);
+        shapes.Page = cell.Page;
+        return true;
+    }
+
+    /// <summary>A picture prepared at <paramref name="from"/> can be drawn at <paramref name="to"/>.</summary>
+    public static bool CanStretch(Rectangle from, Rectangle to)
+    {
+        float sx = to.Width / from.Width, sy = to.Height / from.Height;
+        return sx is >= MinStretch and <= MaxStretch && sy is >= MinStretch and <= MaxStretch;
+    }
+
+    private const float MinStretch = 0.8f, MaxStretch = 1.25f;
 
     private static float Whole(float v) => MathF.Floor(MathF.Round(v * 4) / 4);
 

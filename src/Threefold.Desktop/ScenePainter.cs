@@ -34,6 +34,9 @@ internal sealed class ScenePainter
     public bool UsePrepared { get; set; } = true;
 
     /// <summary>Draws the shapes asked for while measuring into their pages; before any drawing.</summary>
+    /// <summary>Frames of moving after which a shape counts as always moving (longer than a pop).</summary>
+    private const int KeepsMovingFrames = 40;
+
     public void PrepareShapes() => _prepared.Render();
 
     public void Paint(DrawnItem item)
@@ -68,9 +71,16 @@ internal sealed class ScenePainter
             return;
         }
         var partial = img.FillMethod != FillMethod.None && img.FillAmount < 1;
-        if (!settled || img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
+        // Something that keeps moving in size (a pulse) gets a picture where it is now, once the
+        // one it has is too far off to stretch; a short animation (a pop) passes without one.
+        if (!settled && (item.MovingFor < KeepsMovingFrames || item.HasRestLook && PreparedShapes.CanStretch(item.RestRect, rect))) return;
+        if (img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
         var unit = PixelsPerUnit(item, item.State);
-        _prepared.Ask(Look(img, rect, Radius(img, rect, unit), unit, Tint(img.Color, item.State), item.State));
+        var look = Look(img, rect, Radius(img, rect, unit), unit, Tint(img.Color, item.State), item.State);
+        _prepared.Ask(look);
+        item.RestLook = look;
+        item.RestRect = rect;
+        item.HasRestLook = true;
     }
 
     /// <summary>The window pixels the item's drawing may touch, with a pixel to spare for soft rims.</summary>
@@ -199,7 +209,8 @@ internal sealed class ScenePainter
         if (!partial)
         {
             var look = Look(img, rect, radius, unit, color, st);
-            if (UsePrepared && _prepared.TryDraw(look, rect, _shapes)) return;
+            if (UsePrepared && (_prepared.TryDraw(look, rect, _shapes)
+                                || item.HasRestLook && _prepared.TryDrawStretched(item.RestLook, item.RestRect, look, rect, _shapes))) return;
             PreparedShapes.Draw(_shapes, rect, radius, color, img.ShadowOffset * unit, Tint(img.ShadowColor, st),
                 OutlinePixels(img, unit), Tint(img.OutlineColor, st));
             return;

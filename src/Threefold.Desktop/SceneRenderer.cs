@@ -269,6 +269,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         item.MeasuredIn = _frame;
         item.Moving = !settled;
+        item.MovingFor = settled ? 0 : item.MovingFor + 1;
         if (item.HasBounds) _damage.Add(item.Bounds);
         item.Stamp = stamp;
         item.State = st;

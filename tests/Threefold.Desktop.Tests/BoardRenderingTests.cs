@@ -107,6 +107,42 @@ public sealed class BoardRenderingTests
         Assert.True(far < n / 50, $"{far} of {n} pixels of prepared tiles differ clearly");
     }
 
+    [WindowFact]
+    public void The_pulsing_play_button_is_drawn_from_its_prepared_picture_and_looks_as_when_drawn_as_shapes()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+        // Long enough for the pulse to count as lasting.
+        window.Frames(game, box, 90);
+        var pulsing = WholeFrameQuads(window, game, box, out var stretched);
+        window.Renderer.UsePreparedShapes = false;
+        window.Renderer.RedrawAll();
+        var shapes = window.Capture(game, box, advance: false);
+        window.Renderer.UsePreparedShapes = true;
+        // The same screen with the button standing still, at the size it stopped at.
+        foreach (var pulse in game.Runtime.Scene.FindAll<TweenAnimation>()) pulse.Enabled = false;
+        window.Frames(game, box, 3);
+        var still = WholeFrameQuads(window, game, box, out _);
+
+        Assert.True(pulsing <= still, $"{pulsing} quads for the screen with the button pulsing, {still} with it still");
+        long sum = 0, n = 0;
+        Each(new Rectangle(110, 490, 320, 115), i =>
+        {
+            sum += Math.Abs(stretched[i].R - shapes[i].R) + Math.Abs(stretched[i].G - shapes[i].G) + Math.Abs(stretched[i].B - shapes[i].B);
+            n++;
+        });
+        Assert.True(sum / (double)n < 4, $"the stretched button differs by {sum / (double)n:0.00} a pixel on average");
+
+        static long WholeFrameQuads(Window window, GameHarness game, Letterbox box, out Color[] pixels)
+        {
+            window.Renderer.RedrawAll();
+            var before = DrawStats.Quads;
+            pixels = window.Capture(game, box);
+            return DrawStats.Quads - before;
+        }
+    }
+
     /// <summary>A level straight from the start, its how-to-play card already read.</summary>
     private static GameHarness StartLevel(int level, int seed)
     {

@@ -111,7 +111,8 @@ public class TextFitTests
             var stats = game.Get<StatisticsView>();
             Set(stats.totalValues[3], StatisticsView.Duration(359_999_000));
             Set(stats.totalValues[3], StatisticsView.Duration(3_599_000));
-            Set(stats.dailyText!, Texts.Format("Daily challenge: best streak {0} \u00b7 {1} days played", 365, 9999));
+            Set(stats.dailyText!, Texts.Format("Daily challenge: best streak {0} \u00b7 days played {1}", 365, 9999) + "\n" +
+                Texts.Format("Today: {0} stars, best time {1}", 3, "59:59:999"));
             Set(stats.setText!, Texts.Get(StatisticsView.AllSetsText));
             var popup = game.Get<GeneralPopup>();
             foreach (var (title, text) in new[] { (GamePlayView.NoAdTitle, GamePlayView.NoAdText), ("reward", "You got 5 undo powerup"), ("reward", "You got 5 hint powerup"), ("reward", "You got 5 reshape powerup") })

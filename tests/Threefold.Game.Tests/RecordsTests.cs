@@ -313,6 +313,12 @@ public class DailyChallengeTests
         Assert.StartsWith("Done today \u00b7 next in 12 h 00 min", menu.dailyStatus!.Text);
         Assert.Equal(4, game.Get<DataManager>().GameLevel);
         Assert.Equal(CATEGORY.Numbers, game.Hub().MCategory);
+
+        // The statistics keep the day's record: its stars and best time, the streak and the days.
+        game.Click(game.ButtonOn(menu, "StatisticsButton"));
+        var lines = game.Get<StatisticsView>().dailyText!.Text.Split('\n');
+        Assert.Equal("Daily challenge: best streak 1 \u00b7 days played 1", lines[0]);
+        Assert.Equal("Today: 3 stars, best time " + LevelCompleteView.FormatTime(game.Records().DailyBestTime / 1000f), lines[1]);
     }
 
     public static TheoryData<int[], int, int, int, int> Days => new()

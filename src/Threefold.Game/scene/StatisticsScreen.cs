@@ -9,8 +9,8 @@ internal static class StatisticsScreen
 {
     // Layout, canvas units from the top-left corner.
     private const float TitleY = 60, SetY = 200, SetH = 100;
-    private const float TotalsY = 300, TotalW = 460, TotalH = 96, TotalStep = 106, TotalX0 = 70, TotalX1 = 550;
-    private const float DailyY = 832, PageY = 884, HeaderY = 942, RowsY = 998, RowStep = 60, RowH = 54;
+    private const float TotalsY = 300, TotalW = 460, TotalH = 90, TotalStep = 100, TotalX0 = 70, TotalX1 = 550;
+    private const float DailyY = 798, DailyH = 90, PageY = 890, HeaderY = 946, RowsY = 1000, RowStep = 60, RowH = 54;
     private const float ButtonsY = 1610;
     // Table columns: x and width of level, best time, stars, games, wins.
     private static readonly (float X, float W)[] Columns = [(60, 150), (210, 320), (530, 190), (720, 150), (870, 150)];
@@ -40,7 +40,7 @@ internal static class StatisticsScreen
         }
         view.totalValues = totals;
 
-        view.dailyText = Ui.Text(root, "Daily", 40, DailyY, 1000, 50, "", Theme.Tiny, Theme.TextSoft, bold: true);
+        view.dailyText = Ui.Text(root, "Daily", 40, DailyY, 1000, DailyH, "", Theme.Tiny, Theme.TextSoft, bold: true, wrap: true);
         view.pageText = Ui.Text(root, "Page", 0, PageY, 1080, 60, "", Theme.Small + 4, Theme.TextSoft, bold: true);
         string[] headers = ["Level", "Best time", "Stars", "Played", "Won"];
         var header = Ui.Box(root, "Header", 40, HeaderY, 1000, RowH - 6, Theme.BackgroundDeep, 25).Owner;

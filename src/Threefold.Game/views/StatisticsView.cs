@@ -108,7 +108,17 @@ public class StatisticsView : BaseView
         ];
         for (var i = 0; i < totalValues.Length && i < values.Length; i++) totalValues[i].Text = values[i];
         if (dailyText != null)
-            dailyText.Text = Texts.Format("Daily challenge: best streak {0} \u00b7 {1} days played", records.DailyBestStreak, records.DailyDays);
+        {
+            var text = Texts.Format("Daily challenge: best streak {0} \u00b7 days played {1}", records.DailyBestStreak, records.DailyDays);
+            // Today's own record, once it has one.
+            if (records.LastDailyDate == today)
+            {
+                var best = records.DailyBestTime;
+                text += "\n" + Texts.Format("Today: {0} stars, best time {1}", records.DailyStars,
+                    best > 0 ? LevelCompleteView.FormatTime(best / 1000f) : NoneText);
+            }
+            dailyText.Text = text;
+        }
 
         var first = m_page * RowsPerPage + 1;
         if (pageText != null)

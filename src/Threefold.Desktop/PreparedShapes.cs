@@ -121,13 +121,12 @@ internal sealed class PreparedShapes
                 Raylib.BeginTextureMode(page.Target);
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             }
+            // A cell is new and still as clear as its page was made, and the look's padding holds
+            // all it draws: no clear and no clip, so every look on a page goes in one batch (a clip
+            // per look would send each on its own, which a software renderer feels).
             var pad = look.Pad;
-            var cell = _cells[look].Source;
-            Raylib.BeginScissorMode(x, y, (int)cell.Width, (int)-cell.Height);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
             var rect = new Rectangle(x + pad + look.Fx4 / 4f, y + pad + look.Fy4 / 4f, look.Width, look.Height);
             Draw(_source, rect, look.Radius, look.FillColor, look.Drop, look.ShadowColor, look.OutlineWidth, look.OutlineColor);
-            Raylib.EndScissorMode();
         }
         Close();
         _queue.Clear();

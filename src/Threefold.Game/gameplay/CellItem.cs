@@ -135,13 +135,19 @@ namespace Pavo.GamePlay
         public List<int> GetLowerTileIds() =>
             Manager.GamePlayManager is { } gamePlay && gamePlay.IsInPlay(this) ? [.. gamePlay.Play!.Shape.LowerCellNumbers(TileIndex)] : [];
 
+        /// <summary>The tile has left the board: its button is off and it catches no presses.</summary>
+        public void TakenFromBoard()
+        {
+            if (m_Button != null) m_Button.Interactable = false;
+            SetCatchesPresses(false);
+        }
+
         public void OnClickItem()
         {
             if (m_IsLocked) return;
             // A tap counts only while the attempt runs (not under the second chance or a popup).
             if (Manager.GamePlayManager is { Attempt.IsRunning: false }) return;
-            if (m_Button != null) m_Button.Interactable = false;
-            SetCatchesPresses(false);
+            TakenFromBoard();
             var audio = Manager.AudioManager;
             audio?.PlaySound(audio.tickClip);
             var gamePlay = Manager.GamePlayManager!;

@@ -44,6 +44,39 @@ public sealed class PlayPresenter(GamePlayManager hub)
         for (var t = 0; t < play.Shape.TileCount; t++) ShowCovering(m_Tiles[t]);
     }
 
+    /// <summary>
+    /// Takes a recorded play again on the board just built (dealt as it was when the play was
+    /// recorded: the same <see cref="PlayState.DealtIcons"/>) and shows where it leaves the level,
+    /// at once: cleared tiles gone, the bar's tiles standing in it, a set that was waiting for its
+    /// removal removed, the icons a reshape gave, and every tile locked as the model covers it.
+    /// A tile a full bar had turned away waits over the board, as it did.
+    /// </summary>
+    public void Replay(IReadOnlyList<PlayAction> actions)
+    {
+        var play = Play;
+        if (play == null) return;
+        foreach (var action in actions) play.Apply(action);
+        while (play.WaitingSets.Count > 0) play.RemoveSet(play.WaitingSets[0]);
+        for (var t = 0; t < m_Tiles.Length; t++)
+        {
+            var tile = m_Tiles[t];
+            if (tile.CellItemId != play.Icon(t)) tile.ShowIcon(play.Icon(t));
+            if (play.IsOnBoard(t)) ShowCovering(tile);
+            else if (!play.UndoItems.Contains(t)) SceneObject.Destroy(tile.Owner);
+            else
+            {
+                // Taken, by a tap or the hint: shown uncovered, and no longer taking presses.
+                tile.UnLoackItem();
+                tile.TakenFromBoard();
+                if (hub.movingTileHolder != null && !play.BarTiles.Contains(t))
+                    tile.Owner.SetParent(hub.movingTileHolder.Owner, keepWorldPosition: true);
+            }
+        }
+        ShowBoardList();
+        Bar?.ShowStanding(this);
+        hub.Pairs = play.SetsLeft;
+    }
+
     /// <summary>The board list follows the model's: build order, tiles put back at the end.</summary>
     private void ShowBoardList()
     {

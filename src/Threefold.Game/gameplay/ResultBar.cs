@@ -242,6 +242,22 @@ public class ResultBar : Component, IFrameUpdate
         m_scheduled.Clear();
     }
 
+    /// <summary>Stands the model's bar in the row at once, each tile landed (the presenter's
+    /// call, when a recorded play is taken again): no flights, and sets cleared meanwhile gone.</summary>
+    public void ShowStanding(PlayPresenter presenter)
+    {
+        presenter.FillBar(m_currentItems);
+        presenter.FillWaiting(m_barItems);
+        m_MathcCountr = presenter.Play?.Cleared ?? 0;
+        foreach (var item in m_currentItems)
+        {
+            item.Owner.SetParent(Row, keepWorldPosition: false);
+            item.Transform.LocalScale = Vector2.One;
+            item.Owner.SetSiblingIndex(Row.Children.Count - 1);
+        }
+        m_layoutGroup?.Arrange();
+    }
+
     /// <summary>The model took the tile back (the presenter's call): it leaves the bar, and one
     /// still in flight stops where it is; the board takes it back.</summary>
     public void ShowUndone(PlayPresenter presenter, CellItem item)

@@ -114,8 +114,10 @@ normalise_modes() {
     [[ ! -f $1/install-desktop-entry.sh ]] || chmod 755 "$1/install-desktop-entry.sh"
 }
 
+built=()
 checksum() {
     (cd "$out" && sha256sum "$1" >"$1.sha256")
+    built+=("$1")
     note "built artifacts/packages/$1 ($(du -h "$out/$1" | cut -f1))"
 }
 
@@ -294,4 +296,4 @@ if wants macos; then
     build_macos x64
 fi
 rm -rf "$work"
-note "done: $(ls "$out" | grep -cv '\.sha256$') packages in artifacts/packages"
+note "done: ${#built[@]} packages in artifacts/packages (${built[*]})"

@@ -23,6 +23,7 @@ internal static class Launcher
         // Read once, before the command line: it needs the level count.
         var content = GameContent.Load(new AssetStore(AssetStore.ShippedRoot, log), log);
         var parsed = HostOptionParser.Parse(args, content.LevelCount);
+        if (!parsed.Ok || parsed.Options!.Help || parsed.Options.Version) WindowsConsole.JoinParent();
         if (!parsed.Ok)
         {
             Console.Error.WriteLine(parsed.Error);

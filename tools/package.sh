@@ -296,4 +296,4 @@ if wants macos; then
     build_macos x64
 fi
 rm -rf "$work"
-note "done: ${#built[@]} packages in artifacts/packages (${built[*]})"
+note "done, in artifacts/packages: ${built[*]}"

@@ -160,8 +160,10 @@ public sealed class Scheduler
             }
             if (_dueBuffer.Count == 0) return;
             _dueBuffer.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-            foreach (var c in _dueBuffer.ToArray())
+            // By index: a call only adds to the pending list, never to this pass's, so no copy is needed.
+            for (var k = 0; k < _dueBuffer.Count; k++)
             {
+                var c = _dueBuffer[k];
                 if (!c.IsPending) continue;
                 c.IsPending = false;
                 c.Action();

@@ -81,6 +81,11 @@ internal static class Launcher
             Seed = seed,
             Log = log,
             Preferences = preferences,
+            // A level in progress is kept beside the progress, by the copy that owns it; a run
+            // that ends on its own (a screenshot, a benchmark) neither finds nor keeps one.
+            Resume = options.FramesToRun == null
+                ? new FileResumeStore(FileResumeStore.Beside(prefsPath), ownsSave, message => log.Write(LogLevel.Error, message))
+                : new MemoryResumeStore(),
             Platform = window.Platform,
             Ads = adverts,
             Clock = new RealFrameClock(),

@@ -18,6 +18,8 @@ public sealed class HarnessOptions
     public IPreferenceStore? Preferences { get; init; }
     /// <summary>Open straight on this level's gameplay screen.</summary>
     public int? Level { get; init; }
+    /// <summary>The level kept across a close (what a restarted game finds); fresh when null.</summary>
+    public MemoryResumeStore? Resume { get; init; }
     /// <summary>The pictures for <see cref="Level"/>; null keeps the stored choice.</summary>
     public CATEGORY? Category { get; init; } = CATEGORY.Animals;
     /// <summary>A locked <see cref="Level"/> is a trial that stores no progress, as the
@@ -77,6 +79,7 @@ public sealed class GameHarness : IDisposable
             Seed = options.Seed,
             Log = log,
             Preferences = options.Preferences,
+            Resume = options.Resume,
             Platform = Platform,
             Ads = Ads,
             Date = Date,

@@ -39,6 +39,14 @@ public sealed class Clock : ISchedulerClock
         _accumulator += Delta;
     }
 
+    /// <summary>Scaled time gathered towards the next fixed step (0 to one step): where the fixed
+    /// steps stand between two, kept so a level played again ticks on the same frames.</summary>
+    public float FixedPhase
+    {
+        get => _accumulator;
+        set => _accumulator = float.IsFinite(value) ? Math.Clamp(value, 0, FixedStep) : 0;
+    }
+
     /// <summary>Takes one fixed step from the accumulator if one is due.</summary>
     internal bool TryTakeFixedStep()
     {

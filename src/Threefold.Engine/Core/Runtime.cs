@@ -27,6 +27,9 @@ public sealed class Runtime
     public Logger Log { get; }
     public RandomSource Random { get; }
     public IPreferenceStore Preferences { get; set; }
+    /// <summary>Where a level in progress is kept across a close (in memory unless the host
+    /// gives a file).</summary>
+    public IResumeStore Resume { get; set; } = new MemoryResumeStore();
     /// <summary>The resource folder of this engine's game.</summary>
     public AssetStore Assets { get; }
     public InputState Input { get; } = new();
@@ -48,6 +51,8 @@ public sealed class Runtime
     /// sound, whether or not a device plays it.</summary>
     public event Action<AudioOutput>? SoundStarted;
     public bool QuitRequested { get; private set; }
+    /// <summary>True while the old scene is torn down for another load (not at shutdown).</summary>
+    public bool IsReloading { get; private set; }
     /// <summary>True while the player looks away from the game: its window lost the focus, was
     /// minimised or hidden (the host says so; a headless game is never away unless told).</summary>
     public bool IsAway { get; private set; }
@@ -83,7 +88,9 @@ public sealed class Runtime
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"no scene named '{name}'", nameof(name));
-        Scene.Unload();
+        IsReloading = SceneLoads > 0;
+        try { Scene.Unload(); }
+        finally { IsReloading = false; }
         Scheduler.Clear();
         Tweens.Clear();
         Events.Reset();
@@ -117,7 +124,29 @@ public sealed class Runtime
 
     internal void ReportSound(AudioOutput output) => SoundStarted?.Invoke(output);
 
+    private IRunAhead? _runAhead;
+
+    /// <summary>Plays frames ahead at once, after the current one, without a host drawing
+    /// them (a level restored by playing it again): the work is asked for each frame's length
+    /// until it says it is done.</summary>
+    public void RunAhead(IRunAhead work) => _runAhead = work;
+
     public void Step(float unscaledDelta)
+    {
+        StepFrame(unscaledDelta);
+        for (var guard = 0; _runAhead is { } work && guard < 1_000_000; guard++)
+        {
+            var next = work.NextFrame();
+            if (next is not { } seconds)
+            {
+                if (_runAhead == work) _runAhead = null;
+                break;
+            }
+            StepFrame(seconds);
+        }
+    }
+
+    private void StepFrame(float unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
         Scene.RunStarts();
@@ -130,6 +159,7 @@ public sealed class Runtime
         }
         Gamepad.Poll(Input, unscaledDelta);
         Input.BeginFrame();
+        (_runAhead as IRunAheadInput)?.AtInput();
         Events.ProcessQueued();
         Scene.RunStarts();
         Scene.RunFrame();
@@ -157,6 +187,19 @@ public sealed class Runtime
         Tweens.Clear();
         ClearCurrent(this);
     }
+}
+
+/// <summary>Frames a game plays ahead at once (see <see cref="Runtime.RunAhead"/>).</summary>
+public interface IRunAhead
+{
+    /// <summary>The length of the next frame to play, or null when the work is done.</summary>
+    float? NextFrame();
+}
+
+/// <summary>Run-ahead work that takes its own input where each of its frames reads input.</summary>
+public interface IRunAheadInput
+{
+    void AtInput();
 }
 
 /// <summary>Shortcuts for time, scenes and quitting.</summary>

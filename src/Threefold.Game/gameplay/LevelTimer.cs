@@ -198,7 +198,9 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
         // The time-out comes once per attempt in play; the choice of the second chance holds it.
         if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing || gamePlay.Attempt.IsBoardCleared) return;
         Log.Debug("Call one more chance");
-        if (Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
+        // A level played again after a close offers the second chance where it was offered.
+        var resume = Manager.GetManager<ResumeManager>();
+        if (resume is { IsReplaying: true } ? resume.ReplayOffersSecondChance : Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
         {
             gamePlay.OfferSecondChance();
             return;

@@ -24,6 +24,10 @@ public sealed class PlayPresenter(GamePlayManager hub)
     /// <summary>The rules of the board in play.</summary>
     public PlayState? Play { get; private set; }
 
+    /// <summary>The hint's draw to take instead of a random one (a level played again takes the
+    /// draw the player's hint had).</summary>
+    internal int? ForcedHintDraw { get; set; }
+
     private ResultBar? Bar => hub.gamePlayeView?.resultBar;
 
     /// <summary>The tile shown for tile <paramref name="index"/> of the model.</summary>
@@ -148,7 +152,9 @@ public sealed class PlayPresenter(GamePlayManager hub)
     {
         var play = Play;
         if (play == null || play.BoardList.Count == 0) return;
-        var tiles = play.DrawHint(Rng.Range(0, play.BoardList.Count));
+        var draw = ForcedHintDraw ?? Rng.Range(0, play.BoardList.Count);
+        var tiles = play.DrawHint(draw);
+        if (tiles.Count > 0) Manager.GetManager<ResumeManager>()?.Record(PlayActionKind.Hint, draw);
         for (var k = 0; k < tiles.Count; k++)
         {
             var index = tiles[k];
@@ -158,7 +164,9 @@ public sealed class PlayPresenter(GamePlayManager hub)
                 // The board may have moved on: a tile that was taken meanwhile, cleared or
                 // thrown away by a replay is no longer on the board and is not taken again.
                 if (!tile.IsAlive || !IsInPlay(tile) || !play.IsOnBoard(index)) return;
-                tile.SelectItemOnHint();
+                hub.HintSelecting = true;
+                try { tile.SelectItemOnHint(); }
+                finally { hub.HintSelecting = false; }
             });
         }
     }

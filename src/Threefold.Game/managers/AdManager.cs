@@ -71,11 +71,7 @@ namespace Pavo.Managers
                 {
                     case POWERUPS.None:
                         // Only the attempt that waits for this video takes the second chance.
-                        if (GamePlayManager?.Attempt.TakeSecondChance() != true) break;
-                        var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
-                        timer?.DisableTimer();
-                        GamePlayManager?.RaisOneMoreChance();
-                        timer?.GamePlayManager_onOneMoreChance();
+                        GamePlayManager?.GrantSecondChance();
                         break;
                     case POWERUPS.UNDO:
                         data.UNDO += RewardAmount;

@@ -81,7 +81,12 @@ public class GamePlayManager : Manager, IFrameUpdate
 
     /// <summary>A new board: its rules and the tiles that show them, in build order, each
     /// locked as the rules cover it.</summary>
-    public void BeginBoard(PlayState play, CellItem[] tiles) => Presenter.Begin(play, tiles);
+    public void BeginBoard(PlayState play, CellItem[] tiles)
+    {
+        Presenter.Begin(play, tiles);
+        // A new board is a new attempt: the level kept across a close is this one from now on.
+        GetManager<ResumeManager>()?.Begin();
+    }
 
     /// <summary>True when the tile belongs to the board in play.</summary>
     public bool IsInPlay(CellItem item) => Presenter.IsInPlay(item);
@@ -147,7 +152,9 @@ public class GamePlayManager : Manager, IFrameUpdate
             var play = Presenter.Play!;
             // A tile that has already left the board cannot be taken twice.
             if (!play.IsOnBoard(item.TileIndex)) return;
-            Presenter.ShowSelection(item, play.Select(item.TileIndex));
+            var result = play.Select(item.TileIndex);
+            if (!HintSelecting) GetManager<ResumeManager>()?.Record(PlayActionKind.Select, item.TileIndex);
+            Presenter.ShowSelection(item, result);
         }
         onItemSelected?.Invoke(item);
     }
@@ -174,9 +181,24 @@ public class GamePlayManager : Manager, IFrameUpdate
         onReplay?.Invoke();
     }
 
+    /// <summary>True while the hint takes its tiles: those are the hint's, not the player's taps.</summary>
+    internal bool HintSelecting { get; set; }
+
+    /// <summary>The video of the second chance paid: the clock starts again at full time with
+    /// three stars and the board as it was, once, for the attempt that waits for it.</summary>
+    public void GrantSecondChance()
+    {
+        if (!Attempt.TakeSecondChance()) return;
+        var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
+        timer?.DisableTimer();
+        RaisOneMoreChance();
+        timer?.GamePlayManager_onOneMoreChance();
+    }
+
     public void RaisOneMoreChance()
     {
         m_Stars = 3;
+        if (Presenter.Play != null) GetManager<ResumeManager>()?.Record(PlayActionKind.SecondChance);
         Presenter.Play?.TakeSecondChance();
         onOneMoreChance?.Invoke();
     }
@@ -186,6 +208,8 @@ public class GamePlayManager : Manager, IFrameUpdate
     public bool EndAttempt(AttemptEnd how)
     {
         if (!Attempt.End(how)) return false;
+        // A won or lost level is not continued after a close.
+        GetManager<ResumeManager>()?.End();
         if (how == AttemptEnd.Won) RaisLevelCompleteEvent();
         else RaisLevelFailedEvent();
         UiManager?.GetView<LevelCompleteView>()?.Show();
@@ -231,8 +255,8 @@ public class GamePlayManager : Manager, IFrameUpdate
     public List<float> GetLevelStarTimes()
     {
         var level = LevelInPlay;
-        if (ltData != null && ltData.star3Time.TryGetValue(level, out var entry))
-            return [entry.star1Time, entry.star2Time, entry.star3Time];
+        var times = StarTimesOf(level, GridManager?.CountLoadedTiles() ?? 0);
+        if (ltData?.star3Time.ContainsKey(level) == true) return times;
 
         // A level without an entry is a content error; play on with times from its size.
         // Without a table at all, its loading has said so already.
@@ -241,7 +265,15 @@ public class GamePlayManager : Manager, IFrameUpdate
             m_ReportedMissingTimes = level;
             Log.Error($"No star times for level {level}; using times derived from its tile count.");
         }
-        var tiles = GridManager?.CountLoadedTiles() ?? 0;
+        return times;
+    }
+
+    /// <summary>[star1Time, star2Time, star3Time] of a level of <paramref name="tiles"/> tiles:
+    /// its entry in the table, else times from its size.</summary>
+    public List<float> StarTimesOf(int level, int tiles)
+    {
+        if (ltData != null && ltData.star3Time.TryGetValue(level, out var entry))
+            return [entry.star1Time, entry.star2Time, entry.star3Time];
         var star1 = DefaultLimit(tiles);
         return [star1, RoundTo5(star1 * 0.75f), RoundTo5(star1 * 0.5f)];
     }

@@ -85,6 +85,10 @@ namespace Pavo.Managers
             }
         }
 
+        /// <summary>The four layer layouts of <paramref name="levelNumber"/>, as a board of it is built from.</summary>
+        public static LevelGrid?[] ReadLayouts(AssetStore assets, int levelNumber, BoardGeometry geometry) =>
+            LoadLayouts(assets, levelNumber, geometry);
+
         /// <summary>The four layer layouts of a level; null for one that is missing, damaged, or
         /// larger than its layer (whose cells would lie outside the layer's slots). A damaged one
         /// is reported by the loader.</summary>

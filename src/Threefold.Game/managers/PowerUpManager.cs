@@ -69,6 +69,7 @@ public class PowerUpManager : Manager
             return;
         }
         var item = gamePlay!.TileView(tile);
+        GetManager<ResumeManager>()?.Record(Pavo.Rules.PlayActionKind.Undo);
         gamePlay.Presenter.ShowUndo(item);
         RaiseOnUndoItem(item);
         undoAction(true);
@@ -93,6 +94,7 @@ public class PowerUpManager : Manager
             reshapeAction?.Invoke(false);
             return;
         }
+        GetManager<ResumeManager>()?.Record(Pavo.Rules.PlayActionKind.Reshape);
         RaiseOnReshapeGrid();
         reshapeAction?.Invoke(true);
     }

@@ -14,6 +14,8 @@ public sealed class GameOptions
     public Logger Log { get; init; } = new();
     /// <summary>Fresh, in memory, when left out.</summary>
     public IPreferenceStore? Preferences { get; init; }
+    /// <summary>Where a level in progress is kept across a close; in memory when left out.</summary>
+    public IResumeStore? Resume { get; init; }
     /// <summary>Records what the game asks of the device and does nothing, when left out.</summary>
     public IPlatform? Platform { get; init; }
     /// <summary>The local date and time; the machine's when left out.</summary>
@@ -58,6 +60,7 @@ public static class GameBootstrap
         var content = options.Content ?? GameContent.Load(new AssetStore(options.ResourceRoot ?? AssetStore.ShippedRoot, log), log);
         var runtime = new Runtime(options.Seed, options.Preferences ?? new MemoryPreferences(), log, content.Assets);
         if (options.Platform != null) runtime.Platform = options.Platform;
+        if (options.Resume != null) runtime.Resume = options.Resume;
         if (options.Ads != null) runtime.Ads = options.Ads;
         if (options.Date != null) runtime.Date = options.Date;
         string scene;

@@ -69,6 +69,7 @@ internal static class SceneBuilder
         ads.adMobController = adapter;
         var popupManager = managers.AddComponent<GeneralPopupManager>();
         managers.AddComponent<RecordsManager>().levelCount = Math.Max(1, content.LevelCount);
+        managers.AddComponent<ResumeManager>().levelCount = content.LevelCount;
 
         var canvas = SceneObject.Create("Canvas");
         canvas.Transform.SizeDelta = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);

@@ -87,6 +87,13 @@ public class GridView : BaseView
         var random = Manager.GamePlayManager!.DealRandom();
         var data = Manager.DataManager!;
         var icons = gridManager!.IconCount;
+        // A level played again after a close takes the board as it was dealt.
+        if (Manager.GetManager<ResumeManager>()?.TakeDeal() is { } kept)
+        {
+            m_Icons = (int[])kept.Clone();
+            Manager.GamePlayManager!.Pairs = kept.Length / 3;
+            return;
+        }
         // Worked out ahead while the level's button waited, when it was for this very deal.
         var deal = gridManager.TakeDealAhead(icons, fairDeals, randomTries, random)
                    ?? FairDeal.ForBoard(shape, gridManager.Grids, data.Board.Columns, data.Board.Rows, icons, random, fairDeals, randomTries);

@@ -10,6 +10,9 @@ namespace Pavo.Views;
 /// <summary>The first screen.</summary>
 public class MainMenuView : BaseView, IFrameUpdate
 {
+    /// <summary>"Continue level N": shown when a level was left in progress at the last close.</summary>
+    public CustomButton? continueButton;
+    public Label? continueText;
     public SceneObject? quitobj;
     /// <summary>Under the daily challenge's button: today's level, or the time until the next.</summary>
     public Label? dailyStatus;
@@ -28,6 +31,10 @@ public class MainMenuView : BaseView, IFrameUpdate
     public override void Show()
     {
         base.Show();
+        var offer = Manager.GetManager<ResumeManager>()?.Offer;
+        continueButton?.Owner.SetActive(offer != null);
+        if (offer != null && continueText != null)
+            continueText.Text = Texts.Format("Continue level {0}", offer.Level);
         var prefs = Runtime.Current.Preferences;
         var notSaving = prefs.NotSaving;
         if (saveNotice != null)
@@ -86,6 +93,15 @@ public class MainMenuView : BaseView, IFrameUpdate
     }
 
     public void OnStatistics() => Manager.UiManager?.GetView<StatisticsView>()?.Open(this);
+
+    /// <summary>The level left in progress, played on from where it was.</summary>
+    public void OnContinue()
+    {
+        var resume = Manager.GetManager<ResumeManager>();
+        if (resume?.Offer == null) return;
+        Hide();
+        resume.Continue();
+    }
 
     public void OnPlay()
     {

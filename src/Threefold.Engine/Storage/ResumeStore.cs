@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace Threefold.Engine;
+
+/// <summary>
+/// Where a level in progress is kept across a close: one small text record beside the
+/// preferences. The game writes it as play goes on and clears it when the level ends; a record
+/// it cannot use is set aside, never read again and never lost.
+/// </summary>
+public interface IResumeStore
+{
+    /// <summary>The record, or null when there is none (or it cannot be read, which is said).</summary>
+    string? Read();
+    void Write(string text);
+    void Clear();
+    /// <summary>Keeps the record beside the real one under a numbered name no earlier copy has,
+    /// and returns that name (or why it could not be kept).</summary>
+    string SetAside();
+    /// <summary>False for a copy of the game that does not own the save: it keeps no record.</summary>
+    bool Keeps { get; }
+}
+
+/// <summary>The record in memory, for a headless game: <see cref="Restarted"/> is what the next
+/// start of the game would find.</summary>
+public sealed class MemoryResumeStore : IResumeStore
+{
+    private readonly object _gate = new();
+    private string? _text;
+
+    public MemoryResumeStore(string? text = null) => _text = text;
+
+    public List<string> SetAsideCopies { get; } = new();
+    public int Writes { get; private set; }
+    public bool Keeps => true;
+    public string? Text { get { lock (_gate) return _text; } }
+
+    public string? Read() { lock (_gate) return _text; }
+
+    public void Write(string text)
+    {
+        lock (_gate)
+        {
+            _text = text;
+            Writes++;
+        }
+    }
+
+    public void Clear() { lock (_gate) _text = null; }
+
+    public string SetAside()
+    {
+        lock (_gate)
+        {
+            if (_text != null) SetAsideCopies.Add(_text);
+            _text = null;
+            return "resume.corrupt" + (SetAsideCopies.Count == 1 ? "" : "." + SetAsideCopies.Count.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public MemoryResumeStore Restarted() => new(Text);
+}
+
+/// <summary>The record in a file, written whole through a temporary name so a stop at any
+/// moment leaves the old record or the new one. No flush to the disk: a record at most a second
+/// old is all a kill may cost, and a power cut may cost it too.</summary>
+public sealed class FileResumeStore(string path, bool keeps, Action<string> error) : IResumeStore
+{
+    private bool _failureSaid;
+
+    public string FilePath => path;
+    public bool Keeps => keeps;
+
+    /// <summary>"prefs.json" keeps its level in progress in "prefs.resume.json" beside it.</summary>
+    public static string Beside(string prefsPath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", Path.GetFileNameWithoutExtension(prefsPath) + ".resume.json");
+
+    public string? Read()
+    {
+        // A copy that does not own the save leaves the owner's level to the owner.
+        if (!keeps) return null;
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error($"The level in progress in {path} could not be read ({e.Message}); starting without it.");
+            return null;
+        }
+    }
+
+    public void Write(string text)
+    {
+        if (!keeps) return;
+        var temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+            _failureSaid = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (_failureSaid) return;
+            _failureSaid = true;
+            error($"The level in progress could not be kept in {path} ({e.Message}); a close will lose it.");
+        }
+    }
+
+    public void Clear()
+    {
+        if (!keeps) return;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error($"The finished level's record {path} could not be removed ({e.Message}).");
+        }
+    }
+
+    public string SetAside()
+    {
+        if (!keeps) return path;
+        try
+        {
+            for (var n = 1; ; n++)
+            {
+                var name = n == 1 ? path + ".corrupt" : path + ".corrupt." + n.ToString(CultureInfo.InvariantCulture);
+                if (File.Exists(name) || Directory.Exists(name)) continue;
+                File.Move(path, name);
+                return name;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} (it could not be moved aside: {e.Message})";
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.Json;
 
 namespace Threefold.Game.Tests;
@@ -141,5 +142,195 @@ public class ResumeTests
         game.Get<PauseView>().OnResumeGame();
         game.Frames(150);
         Assert.Equal(expectedLater, State(game));
+    }
+}
+
+/// <summary>A close while the level waits: for the choice of the second chance, for its video,
+/// or in the short wait after the last set before the win is told.</summary>
+public class ResumeWaitingTests
+{
+    private static GameHarness StartLevel(int level, MemoryPreferences prefs, MemoryResumeStore resume) =>
+        GameHarness.Start(new HarnessOptions { Seed = 4, Level = level, Category = CATEGORY.Animals, Preferences = prefs, Resume = resume, AdsEnabled = true });
+
+    [Theory]
+    [InlineData("the second chance is offered")]
+    [InlineData("its video is up")]
+    [InlineData("the board was just cleared")]
+    public void A_close_while_the_level_waits_is_answered_as_it_would_be(string moment)
+    {
+        var prefs = Rig.Prefs();
+        prefs.Save();
+        var resume = new MemoryResumeStore();
+        string model;
+        using (var closed = StartLevel(moment == "the board was just cleared" ? 1 : 3, prefs, resume))
+        {
+            closed.Frames(2);
+            closed.AnswerAds();
+            var hub = closed.Hub();
+            if (moment == "the board was just cleared")
+            {
+                while (!hub.Attempt.IsBoardCleared)
+                {
+                    if (closed.BestTile() is { } tile) closed.Tap(tile);
+                    closed.Frames(2);
+                }
+            }
+            else
+            {
+                closed.Tap(closed.BestTile()!);
+                closed.Frames(3);
+                // The clock runs out as it does in play.
+                Assert.True(closed.RunUntil(() => closed.Shown<OneMoreChanceView>() || closed.ResultShown(), 400));
+                Assert.True(closed.Shown<OneMoreChanceView>(), $"no second chance: video {closed.Get<AdManager>().IsVideoAdLoaded()}");
+                if (moment == "its video is up") closed.Watch();
+            }
+            model = ResumeManager.Fingerprint(hub.Play!);
+        }
+        prefs.Save();
+
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 9, Preferences = prefs.Restarted(), Resume = resume.Restarted() });
+        var menu = game.Get<MainMenuView>();
+        if (moment == "the board was just cleared")
+        {
+            // The win that was only waiting to be told is recorded, and nothing is left to continue.
+            Assert.True(game.Data().IsStarCollected(1, 0));
+            Assert.True(game.Data().IsLevelUnlocked(2));
+            Assert.False(menu.continueButton!.Owner.ActiveInHierarchy);
+            Assert.Null(resume.Text);
+            return;
+        }
+        game.Click(menu.continueButton!);
+        game.Advance(1);
+        Assert.Empty(game.Errors);
+        // The time is out and the choice is offered again; a video cut short granted nothing.
+        Assert.True(game.Shown<OneMoreChanceView>());
+        Assert.False(game.Shown<PauseView>());
+        Assert.Equal(AttemptPhase.SecondChance, game.Hub().Attempt.Phase);
+        Assert.True(game.Timer().Seconds <= 0);
+        Assert.Equal(model, ResumeManager.Fingerprint(game.Hub().Play!));
+        Assert.Equal(0, game.Hub().Play!.SecondChances);
+    }
+
+    public static TheoryData<string> Endings => new() { "won", "lost", "Restart", "Levels", "Home" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_won_or_lost_level_and_every_way_out_of_it_clear_the_record(string how)
+    {
+        var resume = new MemoryResumeStore();
+        using var game = StartLevel(1, Rig.Prefs(), resume);
+        game.Frames(2);
+        game.Tap(game.BestTile()!);
+        game.Advance(1.5);
+        Assert.NotNull(resume.Text);
+        switch (how)
+        {
+            case "won": Assert.True(game.PlayToEnd()); break;
+            case "lost": game.EndLevel(completed: false, 0); break;
+            case "Restart": game.Get<PauseView>().OnRestartLevel(); break;
+            case "Levels": game.Get<PauseView>().OnMainMenu(); break;
+            case "Home": game.Get<OneMoreChanceView>().OnMainMenu(); break;
+        }
+        game.Frames(2);
+        // Nothing of the attempt is kept; after a restart, at most the fresh attempt.
+        if (resume.Text is { } left)
+        {
+            Assert.Equal("Restart", how);
+            Assert.Empty(JsonSerializer.Deserialize<ResumeRecord>(left)!.Steps);
+        }
+    }
+}
+
+/// <summary>Records that cannot be continued: each is set aside with one error line, and the
+/// game starts as if there were none.</summary>
+public class DamagedResumeTests
+{
+    /// <summary>A record as the game writes it, of a few taps on level 4.</summary>
+    private static string Kept()
+    {
+        var resume = new MemoryResumeStore();
+        using (var game = GameHarness.Start(new HarnessOptions { Seed = 2, Level = 4, Preferences = Rig.Prefs(), Resume = resume }))
+        {
+            game.Frames(2);
+            for (var i = 0; i < 4; i++)
+            {
+                game.Tap(game.BestTile()!);
+                game.Frames(3);
+            }
+            game.Advance(1);
+        }
+        return resume.Text!;
+    }
+
+    private static readonly Lazy<string> Record = new(Kept);
+
+    public static TheoryData<string, string, bool> Cases => new()
+    {
+        // what is wrong, the words of the error line, whether it shows only when played again
+        { "not JSON", "it is damaged", false },
+        { "empty", "it is damaged", false },
+        { "a JSON list", "it is damaged", false },
+        { "another format", "another format", false },
+        { "another game version", "kept by version 0.9", false },
+        { "a level that does not exist", "level 99, which does not exist", false },
+        { "another level file", "the file of level 4 has changed since", false },
+        { "another star table", "the star times have changed since", false },
+        { "a picture not in the set", "picture 40, which its set lacks", false },
+        { "a board not in threes", "not in sets of three", false },
+        { "a board of another size", "pictures for", false },
+        { "steps out of time order", "out of time order", false },
+        { "a tap on a tile that is not there", "not on the board", false },
+        { "a tap on a tile already taken", "its step 2 (Select) is not allowed there", true },
+        { "another position", "does not play again to the position", true },
+    };
+
+    private static string Damage(string what)
+    {
+        if (what == "not JSON") return Record.Value[..40];
+        if (what == "empty") return "";
+        if (what == "a JSON list") return "[1, 2]";
+        var node = JsonNode.Parse(Record.Value)!.AsObject();
+        var dealt = node["Dealt"]!.AsArray();
+        var steps = node["Steps"]!.AsArray();
+        switch (what)
+        {
+            case "another format": node["Format"] = 2; break;
+            case "another game version": node["Game"] = "0.9"; break;
+            case "a level that does not exist": node["Level"] = 99; break;
+            case "another level file": node["Layout"] = "0000000000000000"; break;
+            case "another star table": node["StarTimes"]![0] = 1; break;
+            case "a picture not in the set": dealt[0] = 40; break;
+            case "a board not in threes": dealt[0] = (int)dealt[0]! == 1 ? 2 : 1; break;
+            case "a board of another size": dealt.RemoveAt(0); break;
+            case "steps out of time order": steps[1]!["At"] = 0.001; steps[0]!["At"] = 5.0; break;
+            case "a tap on a tile that is not there": steps[0]!["Tile"] = 5000; break;
+            case "a tap on a tile already taken": steps[1]!["Tile"] = (int)steps[0]!["Tile"]!; break;
+            case "another position": node["Model"] = "0000000000000000"; break;
+        }
+        return node.ToJsonString();
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_record_that_cannot_be_continued_is_set_aside_with_one_line(string what, string words, bool whenPlayed)
+    {
+        var resume = new MemoryResumeStore(Damage(what));
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 5, Preferences = Rig.Prefs(), Resume = resume });
+        var menu = game.Get<MainMenuView>();
+        if (whenPlayed)
+        {
+            Assert.Empty(game.Errors);
+            game.Click(menu.continueButton!);
+            game.Frames(3);
+            // Back on the menu, as if nothing had been kept.
+            menu = game.Get<MainMenuView>();
+            Assert.True(menu.Owner.ActiveInHierarchy);
+        }
+        var error = Assert.Single(game.Errors);
+        Assert.Contains(words, error);
+        Assert.Contains("it is kept as resume.corrupt", error);
+        Assert.False(menu.continueButton!.Owner.ActiveInHierarchy);
+        Assert.Single(resume.SetAsideCopies);
+        Assert.Null(resume.Text);
     }
 }

@@ -161,6 +161,8 @@ public class GamePlayManager : Manager, IFrameUpdate
 
     public void RaisLevelCompleteEvent()
     {
+        // A won or lost level is not continued after a close.
+        GetManager<ResumeManager>()?.End();
         m_IsLevelComplete = true;
         Attempt.End(AttemptEnd.Won);
         onLevelComplete?.Invoke();
@@ -168,6 +170,7 @@ public class GamePlayManager : Manager, IFrameUpdate
 
     public void RaisLevelFailedEvent()
     {
+        GetManager<ResumeManager>()?.End();
         m_IsLevelComplete = false;
         Attempt.End(AttemptEnd.Lost);
         onLevelFailed?.Invoke();
@@ -208,8 +211,6 @@ public class GamePlayManager : Manager, IFrameUpdate
     public bool EndAttempt(AttemptEnd how)
     {
         if (!Attempt.End(how)) return false;
-        // A won or lost level is not continued after a close.
-        GetManager<ResumeManager>()?.End();
         if (how == AttemptEnd.Won) RaisLevelCompleteEvent();
         else RaisLevelFailedEvent();
         UiManager?.GetView<LevelCompleteView>()?.Show();

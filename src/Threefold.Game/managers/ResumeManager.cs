@@ -488,7 +488,9 @@ internal sealed class ResumeReplay(ResumeManager keeper, ResumeRecord record) : 
             if (timer != null) timer.Seconds = record.Seconds;
             hub.Stars = record.Stars;
             Runtime.Current.Clock.FixedPhase = record.FixedPhase;
-            // Back paused, behind the pause card; the second chance's card when that was up.
+            // Back paused, behind the pause card; the second chance's card when that was up (its
+            // time-out may fall a step after the point the level was kept at).
+            if (record.SecondChance && !hub.Attempt.IsAwaitingSecondChance) hub.OfferSecondChance();
             if (!hub.Attempt.IsAwaitingSecondChance) hub.gamePlayeView?.OnPause();
         }
         keeper.ReplayEnded(this, problem);

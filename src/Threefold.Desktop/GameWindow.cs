@@ -252,7 +252,7 @@ internal sealed class GameWindow : IDisposable
                 // Nothing to show: the events are read and the frame waits, without a present
                 // that a minimised window could block on.
                 Raylib.PollInputEvents();
-                Raylib.WaitTime(1.0 / SlowFps);
+                Thread.Sleep(1000 / SlowFps);
                 observers.AfterFrame();
                 continue;
             }
@@ -260,6 +260,8 @@ internal sealed class GameWindow : IDisposable
             Draw(box);
             observers.Drawn(last);
             Raylib.EndDrawing();
+            // The window library's own frame wait spins through its last stretch; a long wait sleeps.
+            if (_slow) Thread.Sleep(1000 / SlowFps);
             observers.AfterFrame();
             if (last) break;
         }
@@ -282,7 +284,6 @@ internal sealed class GameWindow : IDisposable
     {
         if (slow == _slow) return;
         _slow = slow;
-        Raylib.SetTargetFPS(slow ? SlowFps : _options.Benchmarking ? 0 : 60);
         if (!slow) _renderer?.RedrawAll();
     }
 

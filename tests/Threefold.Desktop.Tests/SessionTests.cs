@@ -42,18 +42,111 @@ public class SessionTests(ITestOutputHelper output)
         desk.Focus(desk.Window("xmessage"));
         Thread.Sleep(1000);
         var away = Clock();
-        var whole = desk.Pixels(window, 0, 0, w, h);
+        // The game's own part of the window (the advert banner below it has a life of its own).
+        byte[] Game() => desk.Pixels(window, 0, 0, w, h * 1760 / 1920);
+        var whole = Game();
         var cpu = CpuSeconds(game.Id);
         Thread.Sleep(8000);
         var used = CpuSeconds(game.Id) - cpu;
         Assert.Equal(away, Clock());
-        Assert.Equal(whole, desk.Pixels(window, 0, 0, w, h));
+        Assert.Equal(whole, Game());
 
         desk.Focus(window);
         Thread.Sleep(1000);
-        // Back: the pause card is up as it was and the clock waits for Resume.
-        Assert.Equal(whole, desk.Pixels(window, 0, 0, w, h));
+        // Back: the pause card is up as it was and the clock waits for Resume (the window is drawn
+        // whole again on return, which may round a shade differently here and there).
+        Assert.Equal(away, Clock());
+        var back = Game();
+        var changed = 0;
+        for (var i = 0; i < whole.Length; i++) if (Math.Abs(whole[i] - back[i]) > 2) changed++;
+        Assert.Equal(0, changed);
         output.WriteLine($"focus elsewhere for 8 s: the clock stood still; the game used {used:0.00} s of processor time ({used / 8 * 100:0.0}%)");
         Assert.False(game.HasExited);
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Stops the game as a desktop's close or a logout would, and waits for it.</summary>
+    private static void Close(System.Diagnostics.Process game)
+    {
+        SendSignal(game.Id, SigTerm);
+        Assert.True(game.WaitForExit(15_000), "the game did not end on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [DesktopFact]
+    public void A_level_closed_mid_play_is_offered_at_the_next_start_and_comes_back_as_it_was()
+    {
+        using var desk = new DesktopSession();
+        InfoSeen(desk, ", \"IsLevelUnlocked5\": true");
+        // A few taps across level 5's board (a covered tile refuses its tap), then the pause
+        // button, then the close.
+        var game = desk.StartGame("--seed", "3", "--level", "5");
+        var window = desk.Window("Threefold");
+        desk.Focus(window);
+        Thread.Sleep(1500);
+        var (_, _, w, h) = desk.Geometry(window);
+        void Click(int x, int y) => desk.Run("xdotool", "mousemove", "--window", window, (w * x / 1080).ToString(CultureInfo.InvariantCulture),
+            (h * y / 1920).ToString(CultureInfo.InvariantCulture), "click", "1");
+        foreach (var y in new[] { 620, 900, 1100 })
+            for (var x = 300; x <= 780; x += 160)
+            {
+                Click(x, y);
+                Thread.Sleep(350);
+            }
+        Click(100, 96);
+        desk.Run("xdotool", "mousemove", "1900", "1000");
+        Thread.Sleep(1500);
+        byte[] Board() => desk.Pixels(window, 0, h * 286 / 1920, w, h * (1420 - 286) / 1920);
+        var before = Board();
+        Close(game);
+        var record = Path.Combine(desk.DataFolder, "prefs.resume.json");
+        Assert.True(File.Exists(record), "no record of the level was kept");
+        Assert.Contains("\"Level\":5", File.ReadAllText(record));
+
+        // The next start offers it; Continue brings the level back, paused, as it was.
+        game = desk.StartGame("--seed", "8");
+        window = desk.Window("Threefold");
+        desk.Focus(window);
+        Thread.Sleep(1500);
+        (_, _, w, h) = desk.Geometry(window);
+        Click(540, 885);
+        // The pointer leaves, so no button under it is lit.
+        desk.Run("xdotool", "mousemove", "1900", "1000");
+        Thread.Sleep(2500);
+        var after = Board();
+        var same = 0;
+        for (var i = 0; i < before.Length; i++) if (before[i] == after[i]) same++;
+        output.WriteLine($"the board's region after the restart: {same * 100.0 / before.Length:0.000}% of its bytes as before the close");
+        Assert.Equal(before, after);
+        Close(game);
+        // Still in progress: closed again, it is kept again.
+        Assert.True(File.Exists(record));
+    }
+
+    [DesktopFact]
+    public void A_second_copy_keeps_no_level_or_window_and_logs_to_a_file_of_its_own()
+    {
+        using var desk = new DesktopSession();
+        InfoSeen(desk);
+        var owner = desk.StartGame("--seed", "1");
+        desk.Window("Threefold");
+        Thread.Sleep(1000);
+        // The second copy plays a level for a while and is closed mid-play.
+        var copy = desk.StartGame("--seed", "2", "--level", "1", "--autoplay");
+        Assert.True(DesktopSession.WaitFor(() => File.Exists(Path.Combine(desk.LogFolder, "threefold-copy.log")), 15));
+        Thread.Sleep(3000);
+        Close(copy);
+        Assert.False(File.Exists(Path.Combine(desk.DataFolder, "prefs.resume.json")), "the copy kept a level");
+        Assert.False(File.Exists(Path.Combine(desk.DataFolder, "prefs.window.json")), "the copy kept its window");
+        Assert.Contains("owned by another copy", File.ReadAllText(Path.Combine(desk.LogFolder, "threefold-copy.log")));
+        Close(owner);
+        // The owner's own files: its log, not turned over by the copy, and its window.
+        Assert.True(File.Exists(Path.Combine(desk.DataFolder, "prefs.window.json")));
+        Assert.False(File.Exists(Path.Combine(desk.LogFolder, "threefold.1.log")));
+        Assert.DoesNotContain("owned by another copy", File.ReadAllText(Path.Combine(desk.LogFolder, "threefold.log")));
     }
 }

@@ -113,7 +113,7 @@ public class SessionTests(ITestOutputHelper output)
         desk.Focus(window);
         Thread.Sleep(1500);
         (_, _, w, h) = desk.Geometry(window);
-        Click(540, 885);
+        Click(540, 810);
         // The pointer leaves, so no button under it is lit.
         desk.Run("xdotool", "mousemove", "1900", "1000");
         Thread.Sleep(2500);

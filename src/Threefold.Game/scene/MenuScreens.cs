@@ -16,7 +16,7 @@ internal static class MenuScreens
         // Continue (when a level was left in progress), Play, the day's challenge with its line under it, the statistics, then the small buttons.
         const float continueY = 745, playY = 900, dailyY = 1120, dailyStatusY = 1262, statsY = 1330, rowY = 1500, toolW = 180, toolH = 150, toolGap = 30;
         // Over the plain new start, when a level was left in progress at the last close.
-        view.continueButton = Ui.Button(root, "ContinueButton", 240, continueY, 600, 130, Theme.Sky, Theme.SkyDark, "Continue level 1", view.OnContinue,
+        view.continueButton = Ui.Button(root, "ContinueButton", 240, continueY, 600, 130, Theme.Sky, Theme.SkyDark, Pavo.UI.Texts.Format("Continue level {0}", 1), view.OnContinue,
             "Glyphs/next", captionSize: Theme.Body);
         view.continueText = view.continueButton.Owner.GetComponentInChildren<Label>(includeInactive: true);
         view.continueButton.Owner.SetActive(false);

@@ -33,7 +33,8 @@ public class TimerTests
         for (var i = 0; i < 3; i++)
         {
             Assert.Equal(markers[i], bar.stars[i].AnchorMin.X, 4);
-            Assert.Equal(markers[i] + 0.1f, bar.stars[i].AnchorMax.X, 4);
+            // Centred on its threshold: the fill's edge reaches the marker's middle as the star goes.
+            Assert.Equal(markers[i], bar.stars[i].AnchorMax.X, 4);
             Assert.True(bar.stars[i].Owner.ActiveSelf);
         }
         Assert.Equal(3, game.Hub().Stars);

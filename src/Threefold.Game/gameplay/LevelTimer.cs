@@ -174,11 +174,12 @@ public class DiamondProgressBar : Component, IFixedStepUpdate
         }
     }
 
+    /// <summary>Centred on its threshold, so the fill's edge passes the marker's middle as the star goes.</summary>
     private static void Place(Transform t, float x)
     {
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.AnchorMin = new Vector2(x, 0);
-        t.AnchorMax = new Vector2(x + 0.1f, 1);
+        t.AnchorMax = new Vector2(x, 1);
         t.SizeDelta = Vector2.Zero;
         t.AnchoredPosition = Vector2.Zero;
     }

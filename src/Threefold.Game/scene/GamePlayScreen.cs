@@ -14,7 +14,9 @@ internal static class GamePlayScreen
     // Layout, canvas units from the top-left corner.
     private const float TopY = 36, TopH = 120;
     private const float ClockY = 186, ClockH = 60;
-    private const float MarkerSize = 68, MarkerInset = 36;
+    // The fill starts a marker's width plus the track's round end in, so the first marker, on
+    // the fill's left end, sits clear of that end.
+    private const float MarkerSize = 68, MarkerInset = MarkerSize / 2 + ClockH / 2;
     private const float BoardX = 100, BoardY = 286;
     private const float BarY = 1420, BarPanelH = 170;
     private const float BarSpacing = 18;
@@ -68,9 +70,8 @@ internal static class GamePlayScreen
         view.pairText = Ui.Text(setsPill, "Number", 0, 36, 240, 66, "0", Theme.Heading - 6, Theme.Text, bold: true);
 
         // The star bar: a track, a draining fill and three star markers, each on a dark disc
-        // that stays, with the star's outline, when the clock takes the star. The fill starts a
-        // marker's radius in from the track's rounded end, so the first marker, at the fill's
-        // left end, sits clear of it; the markers are placed along the fill itself.
+        // that stays, with the star's outline, when the clock takes the star. The markers are
+        // placed along the fill itself.
         var barObj = Ui.Rect(Ui.Obj("StarBar", root), 60, ClockY, 800, ClockH);
         Ui.Shape(barObj, Theme.Track, ClockH / 2);
         var fillObj = Ui.Obj("Fill", barObj);

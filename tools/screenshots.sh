@@ -127,7 +127,9 @@ win=""
 start_game() {
   seed_prefs "$work/prefs.json"
   : >"$work/game.log"
-  (cd "$repo" && exec dotnet "$game_dll" \
+  # The game's own log file (its trace lines go there, not to the terminal) in a folder of this run's.
+  rm -rf "$work/state"
+  (cd "$repo" && XDG_STATE_HOME="$work/state" exec dotnet "$game_dll" \
     --prefs "$work/prefs.json" --seed "$seed" --width "$width" --height "$height" "$@") >"$work/game.log" 2>&1 &
   game_pid=$!
   win=""
@@ -138,6 +140,7 @@ start_game() {
     sleep 0.25
   done
   [[ -n "$win" ]] || fail "no game window after 30 s"
+  park
   sleep 2.5 # first frames: pictures, fonts, the menu's entrance
 }
 
@@ -154,14 +157,23 @@ click() {
   local p
   p=$(px "$1" "$2")
   xdotool mousemove --window "$win" $p sleep 0.05 mousedown 1 sleep 0.08 mouseup 1
+  # The pointer leaves for the window's corner, so no button shows its hover or its hint; not
+  # before the game has read the release where it was.
+  sleep 0.15
+  park
   sleep "${3:-0.8}"
 }
+
+park() { xdotool mousemove --window "$win" 1 1; }
+
+# logged TEXT: the game wrote TEXT to the terminal or to its log file.
+logged() { grep -rqF -- "$1" "$work/game.log" "$work/state" 2>/dev/null; }
 
 # wait_log TEXT SECONDS: until the game has written TEXT to its log.
 wait_log() {
   local i
   for ((i = 0; i < $2 * 4; i++)); do
-    grep -qF -- "$1" "$work/game.log" && return 0
+    logged "$1" && return 0
     kill -0 "$game_pid" 2>/dev/null || fail "the game exited while waiting for '$1'"
     sleep 0.25
   done
@@ -225,7 +237,7 @@ run_menu() {
   note "waiting for level 1's clock to run out (about a minute)"
   wait_log "Call one more chance" 120
   sleep 1.5
-  if grep -qF "no video ad" "$work/game.log"; then
+  if logged "no video ad"; then
     echo "$prog: warning: no video was ready, so there is no second-chance card this run" >&2
   else
     shot 09-second-chance

@@ -165,14 +165,7 @@ public sealed class Transform
         return new Placement(parent.Position + parent.Scale * local, parent.Scale * _localScale, size, _pivot);
     }
 
-    public bool ContainsWorldPoint(Vector2 point)
-    {
-        var (min, size) = WorldRect;
-        var max = min + size;
-        float x0 = MathF.Min(min.X, max.X), x1 = MathF.Max(min.X, max.X);
-        float y0 = MathF.Min(min.Y, max.Y), y1 = MathF.Max(min.Y, max.Y);
-        return point.X >= x0 && point.X <= x1 && point.Y >= y0 && point.Y <= y1;
-    }
+    public bool ContainsWorldPoint(Vector2 point) => Placement.Contains(WorldRect, point);
 
     internal void CopyFrom(Transform other)
     {
@@ -204,5 +197,16 @@ public readonly struct Placement(Vector2 position, Vector2 scale, Vector2 size, 
             var size = Size * Scale;
             return (Position - Pivot * size, size);
         }
+    }
+
+    public bool ContainsWorldPoint(Vector2 point) => Contains(WorldRect, point);
+
+    /// <summary>The point lies in the rectangle, edges included, whichever way a negative scale turned it.</summary>
+    internal static bool Contains((Vector2 Min, Vector2 Size) rect, Vector2 point)
+    {
+        var max = rect.Min + rect.Size;
+        float x0 = MathF.Min(rect.Min.X, max.X), x1 = MathF.Max(rect.Min.X, max.X);
+        float y0 = MathF.Min(rect.Min.Y, max.Y), y1 = MathF.Max(rect.Min.Y, max.Y);
+        return point.X >= x0 && point.X <= x1 && point.Y >= y0 && point.Y <= y1;
     }
 }

@@ -244,16 +244,19 @@ public sealed class EventSystem
     {
         var world = Camera.CanvasToWorld(canvasPosition);
         Graphic? top = null;
-        foreach (var root in _runtime.Scene.Roots) Walk(root, world, ref top);
+        foreach (var root in _runtime.Scene.Roots) Walk(root, default, world, ref top);
         return top;
     }
 
-    private static void Walk(SceneObject o, Vector2 world, ref Graphic? top)
+    // Each object's placement from its parent's, once, on the way down: asking every target for
+    // its world rectangle would climb to the root for each (the hover test runs every frame).
+    private static void Walk(SceneObject o, in Placement parent, Vector2 world, ref Graphic? top)
     {
         if (!o.ActiveInHierarchy) return;
+        var place = o.Transform.PlaceIn(parent);
         foreach (var c in o.ComponentList)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && o.Transform.ContainsWorldPoint(world))
+            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && place.ContainsWorldPoint(world))
                 top = g;
-        foreach (var child in o.ChildList) Walk(child, world, ref top);
+        foreach (var child in o.ChildList) Walk(child, place, world, ref top);
     }
 }

@@ -51,7 +51,7 @@ internal static class MenuScreens
 
         var quit = Ui.Fill(Ui.Obj("QuitPanel", root));
         var card = Ui.OverlayCard(quit, 800, 560, "Glyphs/quit", "Leave the game?", badge: Theme.Coral);
-        Ui.Text(card, "Text", 60, 200, 680, 100, "Your progress is saved.", Theme.Body, Theme.InkSoft);
+        view.quitText = Ui.Text(card, "Text", 60, 185, 680, 130, MainMenuView.SavedText, Theme.Body, Theme.InkSoft, wrap: true);
         Ui.Button(card, "YesButton", 70, 340, 300, 140, Theme.Coral, Theme.CoralDark, "Quit", view.OnApplicationQuite);
         Ui.Button(card, "NoButton", 430, 340, 300, 140, Theme.Mint, Theme.MintDark, "Stay", () => quit.SetActive(false));
         quit.SetActive(false);

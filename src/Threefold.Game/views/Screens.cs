@@ -24,6 +24,10 @@ public class MainMenuView : BaseView, IFrameUpdate
     /// <summary>Says, while it is so, that this game saves nothing.</summary>
     public Label? saveNotice;
 
+    /// <summary>What the quit card says of the progress.</summary>
+    public Label? quitText;
+    public const string SavedText = "Your progress is saved.";
+    public const string NotSavedText = "This game saves nothing, so its progress ends here.";
     public const string InUseTitle = "Progress in use";
     public const string InUseText = "Another copy of Threefold is open and saves your progress. This one plays without saving.";
     private bool m_inUseShown;
@@ -40,8 +44,9 @@ public class MainMenuView : BaseView, IFrameUpdate
         if (saveNotice != null)
         {
             saveNotice.Owner.SetActive(notSaving != null);
-            if (notSaving != null) saveNotice.Text = notSaving;
+            if (notSaving != null) saveNotice.Text = Texts.Get(notSaving);
         }
+        if (quitText != null) quitText.Text = Texts.Get(notSaving == null ? SavedText : NotSavedText);
         if (!prefs.OwnsSave && !m_inUseShown)
         {
             m_inUseShown = true;

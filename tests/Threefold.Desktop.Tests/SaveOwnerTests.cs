@@ -151,7 +151,8 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
     }
 
     /// <summary>The picture set chosen on the category screen is stored without a save of its
-    /// own: the player's tap and nothing else, then a kill that gives the game no way out.</summary>
+    /// own: the player's keys and nothing else, then a kill that gives the game no way out. Keys
+    /// go to the game's window itself, so the other tests' windows over it cannot take them.</summary>
     [XdotoolFact]
     public void A_choice_the_game_does_not_save_at_once_survives_a_kill_one_and_a_half_seconds_later()
     {
@@ -168,11 +169,14 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
             // The first unlock is saved as the menu comes up; the menu is ready a moment later.
             Assert.True(WaitFor(() => File.Exists(prefs), TimeSpan.FromSeconds(20)), "the game never saved its first unlock");
             Thread.Sleep(1500);
-            // Play on the main menu, then Birds on the category screen (the window is 540 x 960).
-            Click(window!, 270, 497);
+            // Enter plays from the main menu; on the category screen the first Enter shows the
+            // focus on the middle set (Birds), the second picks it.
+            Key(window!, "Return");
             Thread.Sleep(2000);
-            Assert.NotEqual(4, File.Exists(prefs) ? PrefsCodec.Read(File.ReadAllBytes(prefs)).Values.GetValueOrDefault("Category") as int? : null);
-            Click(window!, 270, 470);
+            Key(window!, "Return");
+            Thread.Sleep(400);
+            Assert.NotEqual(4, PrefsCodec.Read(File.ReadAllBytes(prefs)).Values.GetValueOrDefault("Category") as int?);
+            Key(window!, "Return");
             Thread.Sleep(1500);
             game.Kill();
             game.WaitForExit();
@@ -185,8 +189,7 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
         }
     }
 
-    private static void Click(string window, int x, int y) =>
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.05", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+    private static void Key(string window, string key) => Xdotool("key", "--window", window, key);
 
     private static string Xdotool(params string[] args)
     {
@@ -199,7 +202,7 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>A test that clicks the real window with xdotool: skipped, saying why, without a
+/// <summary>A test that presses keys in the real window with xdotool: skipped, saying why, without a
 /// display or without the tool.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
@@ -207,6 +210,6 @@ public sealed class XdotoolFactAttribute : FactAttribute
     {
         if (!RealGame.HasDisplay) Skip = RealGame.NoDisplay;
         else if (!Array.Exists((Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator), d => File.Exists(Path.Combine(d, "xdotool"))))
-            Skip = "needs xdotool to click the game's window (apt-get install xdotool)";
+            Skip = "needs xdotool to press keys in the game's window (apt-get install xdotool)";
     }
 }

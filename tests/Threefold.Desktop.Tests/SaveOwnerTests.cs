@@ -126,9 +126,12 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
     private static int Counter(string prefs) =>
         PrefsCodec.Read(File.ReadAllBytes(prefs)).Values.GetValueOrDefault(SaveSoak.CounterKey) as int? ?? -1;
 
-    private static Process Start(string prefs, int seed, List<string> errors)
+    private static Process Start(string prefs, int seed, List<string> errors) =>
+        Start(prefs, errors, "--soak-saves", "--seed", seed.ToString(), "--frames", "100000");
+
+    private static Process Start(string prefs, List<string> errors, params string[] args)
     {
-        var game = RealGame.Start(RealGame.Folder, "--prefs", prefs, "--soak-saves", "--seed", seed.ToString(), "--frames", "100000");
+        var game = RealGame.Start(RealGame.Folder, ["--prefs", prefs, .. args]);
         game.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { Length: > 0 } line && !line.StartsWith("ALSA lib", StringComparison.Ordinal))
@@ -160,12 +163,12 @@ public partial class SaveOwnerTests(ITestOutputHelper output)
         var prefs = Path.Combine(dir, "prefs.json");
         try
         {
-            using var game = RealGame.Start(RealGame.Folder, "--prefs", prefs, "--seed", "1");
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
+            var errors = new List<string>();
+            using var game = Start(prefs, errors, "--seed", "1");
             string? window = null;
-            Assert.True(WaitFor(() => (window = Xdotool("search", "--pid", game.Id.ToString()).Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(20)),
-                "the game's window never showed");
+            // A loaded machine (the other window tests run beside this one) can take a while.
+            WaitFor(() => game.HasExited || (window = Xdotool("search", "--pid", game.Id.ToString()).Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(60));
+            lock (errors) Assert.True(!string.IsNullOrEmpty(window), "the game's window never showed: " + string.Join(" | ", errors));
             // The first unlock is saved as the menu comes up; the menu is ready a moment later.
             Assert.True(WaitFor(() => File.Exists(prefs), TimeSpan.FromSeconds(20)), "the game never saved its first unlock");
             Thread.Sleep(1500);

@@ -38,8 +38,14 @@ public static class Analysis
 {
     public const int MostPowerUps = 3;
 
-    /// <summary>The seed of deal <paramref name="deal"/> of a level and set; the same on every run.</summary>
-    public static int Seed(int level, CATEGORY set, int deal) => ((level * 16) + (int)set) * 65536 + deal;
+    /// <summary>The seed of deal <paramref name="deal"/> of a level and set; the same on every run.
+    /// <paramref name="round"/> 1 gives a second, unrelated run of deals.</summary>
+    public static int Seed(int level, CATEGORY set, int deal, int round = 0) =>
+        (((level * 16) + (int)set) * 65536 + deal) ^ (round * 0x3C6EF35F);
+
+    /// <summary>Does the greedy player of <paramref name="rule"/> clear the deal?</summary>
+    public static bool GreedyClears(LevelBoard board, CATEGORY set, int deal, int round, GreedyRule rule) =>
+        GreedyPlayer.Play(new PlayState(board.Shape, board.Deal(set, new RandomSource(Seed(board.Level, set, deal, round)))), rule: rule);
 
     /// <summary>A level start dealt fairly, as the game deals it: whether its random tries were
     /// spent (the board then placed backward), and how long the deal took.</summary>

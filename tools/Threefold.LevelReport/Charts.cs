@@ -12,13 +12,15 @@ public static class Charts
 
     public static void Write(string docs, List<SetStats> stats)
     {
-        Line(Path.Combine(docs, GreedyChart), stats, s => s.GreedyShare,
-            "Cleared by the greedy player (no lookahead), % of deals", "% of deals");
-        Line(Path.Combine(docs, SolvableChart), stats, s => s.SolvedShare,
+        Line(Path.Combine(docs, GreedyChart), stats,
+            [(s => s.Share(0), LinePattern.Solid, ""), (s => s.Share(1), LinePattern.Dashed, ", frees most")],
+            "Cleared by the greedy players (no lookahead), % of deals: solid most free copies, dashed frees most", "% of deals");
+        Line(Path.Combine(docs, SolvableChart), stats, [(s => s.SolvedShare, LinePattern.Solid, "")],
             "Proven clearable without power-ups, % of deals", "% of deals");
     }
 
-    private static void Line(string path, List<SetStats> stats, Func<SetStats, double> value, string title, string yLabel)
+    private static void Line(string path, List<SetStats> stats, (Func<SetStats, double> Value, LinePattern Pattern, string Name)[] series,
+        string title, string yLabel)
     {
         var plot = new Plot();
         var palette = new ScottPlot.Palettes.Category10();
@@ -26,11 +28,17 @@ public static class Charts
         foreach (var set in Enum.GetValues<CATEGORY>())
         {
             var mine = stats.Where(s => s.Set == set).OrderBy(s => s.Level).ToList();
-            var line = plot.Add.Scatter(mine.Select(s => (double)s.Level).ToArray(), mine.Select(value).ToArray());
-            line.LegendText = $"{set} ({Pavo.Rules.LevelBoards.IconCount(set)})";
-            line.Color = palette.GetColor(i++);
-            line.MarkerSize = 3;
-            line.LineWidth = set == CATEGORY.Alphabets ? 2.5f : 1.5f;
+            var color = palette.GetColor(i++);
+            foreach (var (value, pattern, name) in series)
+            {
+                var line = plot.Add.Scatter(mine.Select(s => (double)s.Level).ToArray(), mine.Select(value).ToArray());
+                // One legend entry a set: the second player's line shares its colour.
+                if (name.Length == 0) line.LegendText = $"{set} ({LevelBoards.IconCount(set)})";
+                line.Color = color;
+                line.LinePattern = pattern;
+                line.MarkerSize = 3;
+                line.LineWidth = set == CATEGORY.Alphabets ? 2.5f : 1.5f;
+            }
         }
         plot.Title(title);
         plot.XLabel("level");

@@ -46,14 +46,17 @@ return options.Command switch
 public sealed class Options
 {
     public const string Usage =
-        "usage: Threefold.LevelReport report [--deals N] [--nodes N] [--jobs N] [--levels A-B] [--no-write] [--resources DIR]\n" +
+        "usage: Threefold.LevelReport report [--deals N] [--solve-deals N] [--nodes N] [--jobs N] [--levels A-B] [--no-write] [--resources DIR]\n" +
         "       Threefold.LevelReport bench [--deals N] [--level N]";
 
     public string Command = "";
-    public int Deals = 200;
+    /// <summary>Deals each greedy player plays per level, set and round.</summary>
+    public int Deals = 1000;
+    /// <summary>Deals the solver and the power-up search look at per level and set.</summary>
+    public int SolveDeals = 200;
     public long Nodes = 50_000_000;
     public long PowerNodes = 200_000;
-    public int Jobs = Math.Max(1, Environment.ProcessorCount / 2);
+    public int Jobs = Math.Max(1, Environment.ProcessorCount - 2);
     public int FirstLevel = 1;
     public int LastLevel = LevelBoards.LevelCount;
     public int BenchLevel = LevelBoards.LevelCount;
@@ -76,6 +79,7 @@ public sealed class Options
             switch (args[i])
             {
                 case "--deals" when int.TryParse(Next(), out var n) && n > 0: o.Deals = n; break;
+                case "--solve-deals" when int.TryParse(Next(), out var n) && n > 0: o.SolveDeals = n; break;
                 case "--nodes" when long.TryParse(Next(), out var n) && n > 0: o.Nodes = n; break;
                 case "--jobs" when int.TryParse(Next(), out var n) && n > 0: o.Jobs = n; break;
                 case "--level" when int.TryParse(Next(), out var n) && n is >= 1 and <= LevelBoards.LevelCount: o.BenchLevel = n; break;

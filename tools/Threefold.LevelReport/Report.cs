@@ -11,10 +11,23 @@ namespace Threefold.LevelReport;
 public sealed record SetStats(int Level, CATEGORY Set, int Deals, int Solved, int Unsolvable, int Unknown, int Greedy,
     int[] PowerUps, double MedianMs, double MaxMs, long MedianNodes, long MaxNodes, int MedianTaps, int BackwardStarts = 0)
 {
+    /// <summary>The share of deals each greedy player clears, by <see cref="Players"/> and round
+    /// of deals (the second round on other seeds), over <see cref="PlayDeals"/> deals each.</summary>
+    public double[,] Shares { get; init; } = new double[Players.Length, Rounds];
+    public int PlayDeals { get; init; }
+
+    public static readonly GreedyRule[] Players = [GreedyRule.MostFreeCopies, GreedyRule.FreesMost];
+    public const int Rounds = 2;
+
+    public static string PlayerName(GreedyRule rule) => rule == GreedyRule.MostFreeCopies ? "most free copies" : "frees most";
+
+    public double Share(int player, int round = 0) => Shares[player, round];
+
     public double SolvedShare => 100.0 * Solved / Deals;
     public double UnsolvableShare => 100.0 * Unsolvable / Deals;
     public double UnknownShare => 100.0 * Unknown / Deals;
-    public double GreedyShare => 100.0 * Greedy / Deals;
+    /// <summary>The tuned greedy player's share on the first round of deals.</summary>
+    public double GreedyShare => PlayDeals > 0 ? Shares[0, 0] : 100.0 * Greedy / Deals;
     public double BackwardShare => 100.0 * BackwardStarts / Deals;
 
     public static SetStats From(int level, CATEGORY set, DealOutcome[] deals)
@@ -49,22 +62,29 @@ public static class Report
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, j =>
         {
             var (board, set) = jobs[j];
-            var deals = new DealOutcome[options.Deals];
+            var deals = new DealOutcome[options.SolveDeals];
             for (var i = 0; i < deals.Length; i++) deals[i] = Analysis.Examine(board, set, i, options.Nodes, options.PowerNodes);
             var backward = 0;
             for (var i = 0; i < deals.Length; i++) if (Analysis.FairStart(board, set, i).Backward) backward++;
-            results[j] = SetStats.From(board.Level, set, deals) with { BackwardStarts = backward };
+            var shares = new double[SetStats.Players.Length, SetStats.Rounds];
+            for (var p = 0; p < SetStats.Players.Length; p++)
+                for (var round = 0; round < SetStats.Rounds; round++)
+                {
+                    var cleared = 0;
+                    for (var i = 0; i < options.Deals; i++) if (Analysis.GreedyClears(board, set, i, round, SetStats.Players[p])) cleared++;
+                    shares[p, round] = 100.0 * cleared / options.Deals;
+                }
+            results[j] = SetStats.From(board.Level, set, deals) with { BackwardStarts = backward, Shares = shares, PlayDeals = options.Deals };
             var n = Interlocked.Increment(ref done);
-            if (n % 36 == 0 || n == jobs.Count)
+            if (n % 72 == 0 || n == jobs.Count)
                 Console.Error.WriteLine($"  {n}/{jobs.Count} level-and-set runs done, {watch.Elapsed.TotalSeconds:F0} s");
         });
 
         var stats = results.Select(r => r!).OrderBy(s => s.Level).ThenBy(s => s.Set).ToList();
         var text = Tables(levels, stats, times, options);
         Console.Write(text);
-        var problems = Targets.Check(stats, levels, times);
-        foreach (var p in problems) Console.WriteLine("target missed: " + p);
-        if (problems.Count == 0) Console.WriteLine("every target holds");
+        var verdicts = Targets.Check(stats, levels, times);
+        Console.Write(Targets.Print(verdicts));
 
         if (options.Write && options.FirstLevel == 1 && options.LastLevel == LevelBoards.LevelCount)
         {
@@ -74,7 +94,7 @@ public static class Report
             Ratings.Write(Path.Combine(Assets.Root, "Data"), stats);
             Console.WriteLine($"wrote {Path.Combine(docs, "level-report.csv")} and the charts beside it, and Data/{Ratings.File}");
         }
-        return 0;
+        return verdicts.All(v => v.Holds) ? 0 : 1;
     }
 
     public static string Csv(List<LevelBoard> levels, List<SetStats> stats, LevelTimeData? times)
@@ -82,7 +102,8 @@ public static class Report
         var sb = new StringBuilder();
         sb.AppendLine("level,set,pictures,tiles,layers,free_at_start,deals,solvable_pct,unsolvable_pct,undecided_pct,greedy_pct," +
                       "need_1_power_up,need_2,need_3,need_more_or_unknown,median_solve_ms,max_solve_ms,median_nodes,max_nodes," +
-                      "solution_taps,star3_s,star2_s,star1_s,fair_backward_pct");
+                      "solution_taps,star3_s,star2_s,star1_s,fair_backward_pct,play_deals,greedy_copies_pct,greedy_frees_pct," +
+                      "greedy_copies_round2_pct,greedy_frees_round2_pct");
         foreach (var s in stats)
         {
             var board = levels.First(l => l.Level == s.Level);
@@ -92,7 +113,8 @@ public static class Report
                 F(s.SolvedShare), F(s.UnsolvableShare), F(s.UnknownShare), F(s.GreedyShare),
                 s.PowerUps[1], s.PowerUps[2], s.PowerUps[3], s.PowerUps[4],
                 s.MedianMs.ToString("F2"), s.MaxMs.ToString("F1"), s.MedianNodes, s.MaxNodes,
-                s.MedianTaps, t?.star3Time ?? 0, t?.star2Time ?? 0, t?.star1Time ?? 0, F(s.BackwardShare)));
+                s.MedianTaps, t?.star3Time ?? 0, t?.star2Time ?? 0, t?.star1Time ?? 0, F(s.BackwardShare),
+                s.PlayDeals, F(s.Share(0)), F(s.Share(1)), F(s.Share(0, 1)), F(s.Share(1, 1))));
         }
         return sb.ToString();
     }
@@ -105,7 +127,8 @@ public static class Report
         var sets = Options.Sets;
         string Head(string what) =>
             $"{what,-28}" + string.Concat(sets.Select(s => $"{Short(s),6}")) + "\n";
-        sb.AppendLine($"{options.Deals} deals per level and set, plain solve budget {options.Nodes:N0} positions");
+        sb.AppendLine($"{options.Deals} deals per level, set, player and round for the greedy players, " +
+                      $"{options.SolveDeals} for the solver (budget {options.Nodes:N0} positions)");
         sb.AppendLine();
         sb.Append(Head(" #  tiles L taps  stars 3/2/1"));
         foreach (var board in levels)
@@ -114,8 +137,10 @@ public static class Report
             var t = times?.star3Time.GetValueOrDefault(board.Level);
             var taps = row.Max(r => r.MedianTaps);
             sb.Append($"{board.Level,2}  {board.Shape.TileCount,5} {board.Layers} {taps,4}  {t?.star3Time,3}/{t?.star2Time,3}/{t?.star1Time,3}");
-            sb.Append("  greedy ");
-            foreach (var s in row) sb.Append($"{s.GreedyShare,4:F0}");
+            sb.Append("  copies ");
+            foreach (var s in row) sb.Append($"{s.Share(0),4:F0}");
+            sb.Append("  frees ");
+            foreach (var s in row) sb.Append($"{s.Share(1),4:F0}");
             sb.Append("  solvable ");
             foreach (var s in row) sb.Append($"{s.SolvedShare,4:F0}");
             var undecided = row.Sum(r => r.Unknown);
@@ -123,14 +148,17 @@ public static class Report
             sb.AppendLine();
         }
         sb.AppendLine();
-        sb.Append(Head("greedy share by block"));
-        for (var b = 0; b < 8; b++)
+        for (var p = 0; p < SetStats.Players.Length; p++)
         {
-            var block = stats.Where(s => (s.Level - 1) / 10 == b).ToList();
-            if (block.Count == 0) continue;
-            sb.Append($"{$"levels {b * 10 + 1}-{b * 10 + 10}",-28}");
-            foreach (var set in sets) sb.Append($"{block.Where(s => s.Set == set).Average(s => s.GreedyShare),6:F1}");
-            sb.AppendLine();
+            sb.Append(Head($"greedy ({SetStats.PlayerName(SetStats.Players[p])}) by block"));
+            for (var b = 0; b < 8; b++)
+            {
+                var block = stats.Where(s => (s.Level - 1) / 10 == b).ToList();
+                if (block.Count == 0) continue;
+                sb.Append($"{$"levels {b * 10 + 1}-{b * 10 + 10}",-28}");
+                foreach (var set in sets) sb.Append($"{block.Where(s => s.Set == set).Average(s => s.Share(p)),6:F1}");
+                sb.AppendLine();
+            }
         }
         sb.Append(Head("least proven-solvable level"));
         sb.Append($"{"",-28}");

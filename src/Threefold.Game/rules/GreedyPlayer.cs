@@ -1,20 +1,25 @@
 namespace Pavo.Rules
 {
+    /// <summary>What a greedy player goes by when nothing of a picture is in the bar yet: the
+    /// picture with the most free copies (the player the levels were first tuned with), or the
+    /// tile that frees the most.</summary>
+    public enum GreedyRule { MostFreeCopies = 0, FreesMost = 1 }
+
     /// <summary>
     /// Plays the tap that looks best right now, with no lookahead: one that completes a set, else
     /// one that pairs with a tile in the bar, else one of the icon most common among the free
-    /// tiles; ties go to the tap that uncovers the most, then to the earliest tile. It never
+    /// tiles (by <see cref="GreedyRule.FreesMost"/>, the one that uncovers the most); ties go to the tap that uncovers the most, then to the earliest tile. It never
     /// chooses a tap that fills the bar while another is left.
     /// </summary>
     public static class GreedyPlayer
     {
         /// <summary>Plays the state to its end; true when the level was won.</summary>
-        public static bool Play(PlayState state, List<int>? taps = null)
+        public static bool Play(PlayState state, List<int>? taps = null, GreedyRule rule = GreedyRule.MostFreeCopies)
         {
             var free = new List<int>();
             while (state.Outcome == PlayOutcome.Playing)
             {
-                var t = BestTap(state, free);
+                var t = BestTap(state, free, rule);
                 if (t < 0) return false;
                 taps?.Add(t);
                 state.Tap(t);
@@ -23,7 +28,7 @@ namespace Pavo.Rules
         }
 
         /// <summary>The tile the greedy player takes next, or −1 when none is free.</summary>
-        public static int BestTap(PlayState state, List<int> scratch)
+        public static int BestTap(PlayState state, List<int> scratch, GreedyRule rule = GreedyRule.MostFreeCopies)
         {
             state.FreeTiles(scratch);
             if (scratch.Count == 0) return -1;
@@ -40,8 +45,6 @@ namespace Pavo.Rules
                 var icon = state.Icon(t);
                 var have = inBar.GetValueOrDefault(icon);
                 var fills = have < 2 && barCount + 1 >= MatchBar.Capacity;
-                long score = have == 2 ? 3_000_000 : have == 1 ? 2_000_000 : 1_000_000 + freeOfIcon[icon] * 10_000;
-                if (fills) score -= 10_000_000;
                 var frees = 0;
                 foreach (var u in state.Shape.Below(t))
                 {
@@ -50,6 +53,9 @@ namespace Pavo.Rules
                     foreach (var a in state.Shape.Above(u)) if (state.IsOnBoard(a)) covers++;
                     if (covers == 1) frees++;
                 }
+                long score = have == 2 ? 3_000_000 : have == 1 ? 2_000_000
+                    : rule == GreedyRule.FreesMost ? 1_000_000 : 1_000_000 + freeOfIcon[icon] * 10_000;
+                if (fills) score -= 10_000_000;
                 score += frees * 100;
                 if (score > bestScore)
                 {

@@ -104,6 +104,35 @@ public class LevelContentTests
         Assert.True(finale.Count(l => l.Length == MaxLayers) >= 14, "the last twenty levels are mostly four layers deep");
     }
 
+    /// <summary>Every level is its own: no two share their bottom layer, and no two fill 70% or
+    /// more of the same cells (those both fill, layer by layer, over those either fills).</summary>
+    [Fact]
+    public void No_two_levels_share_a_bottom_layer_or_most_of_their_cells()
+    {
+        var levels = Enumerable.Range(1, LevelCount).Select(LoadLevel).ToList();
+        var problems = new List<string>();
+        for (var i = 0; i < LevelCount; i++)
+            for (var j = i + 1; j < LevelCount; j++)
+            {
+                int both = 0, either = 0, bottomDiffers = 0;
+                for (var k = 0; k < MaxLayers; k++)
+                {
+                    bool[,]? a = k < levels[i].Length ? levels[i][k] : null, b = k < levels[j].Length ? levels[j][k] : null;
+                    for (var r = 0; r < BoardGeometry.Shipped.RowsOf(k); r++)
+                        for (var c = 0; c < BoardGeometry.Shipped.ColumnsOf(k); c++)
+                        {
+                            bool x = a?[r, c] == true, y = b?[r, c] == true;
+                            if (x && y) both++;
+                            if (x || y) either++;
+                            if (k == 0 && x != y) bottomDiffers++;
+                        }
+                }
+                if (bottomDiffers == 0) problems.Add($"levels {i + 1} and {j + 1} have the same bottom layer");
+                if (both >= 0.7 * either) problems.Add($"levels {i + 1} and {j + 1} share {100.0 * both / either:F0}% of their cells");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     /// <summary>Reads Grid0..GridK for a level, checking there is no gap and nothing above the top layer.</summary>
     private static bool[][,] LoadLevel(int level)
     {

@@ -19,7 +19,11 @@ public static class Generator
         for (var i = 0; i < designs.Count; i++)
         {
             var (name, layers) = designs[i];
-            if (Tuning.ByLevel.TryGetValue(i + 1, out var tuning)) layers = Thinning.Thin(layers, tuning.Seed, tuning.Keep);
+            if (Tuning.ByLevel.TryGetValue(i + 1, out var recipe))
+            {
+                if (Styles.Build(layers[0], recipe) is { } stacked) layers = stacked;
+                else problems.Add($"level {i + 1} {name}: recipe \"{recipe}\" leaves a layer empty or cannot be trimmed to whole sets");
+            }
             var partly = LevelRules.PartlyResting(layers);
             if (partly > 0)
             {

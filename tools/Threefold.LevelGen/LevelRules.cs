@@ -19,6 +19,45 @@ public static class LevelRules
 
     public const int MaxTiles = 200;
 
+    /// <summary>Two levels may share at most this much of their cells (<see cref="Overlap"/>).</summary>
+    public const double MostOverlap = 0.7;
+
+    /// <summary>The cells two levels both fill, layer by layer, over the cells either fills.</summary>
+    public static double Overlap(IReadOnlyList<Mask> a, IReadOnlyList<Mask> b)
+    {
+        int both = 0, either = 0;
+        for (var k = 0; k < Mask.MaxLayers; k++)
+        {
+            var x = k < a.Count ? a[k] : null;
+            var y = k < b.Count ? b[k] : null;
+            var rows = Mask.BaseRows - k;
+            var cols = Mask.BaseColumns - k;
+            for (var r = 0; r < rows; r++)
+                for (var c = 0; c < cols; c++)
+                {
+                    var inX = x != null && x[r, c];
+                    var inY = y != null && y[r, c];
+                    if (inX && inY) both++;
+                    if (inX || inY) either++;
+                }
+        }
+        return either == 0 ? 1 : (double)both / either;
+    }
+
+    /// <summary>Pairs of levels with the same bottom layer, or overlapping by <see cref="MostOverlap"/> or more.</summary>
+    public static List<string> DistinctProblems(IReadOnlyList<IReadOnlyList<Mask>> levels)
+    {
+        var problems = new List<string>();
+        for (var i = 0; i < levels.Count; i++)
+            for (var j = i + 1; j < levels.Count; j++)
+            {
+                if (levels[i][0].SameAs(levels[j][0])) problems.Add($"levels {i + 1} and {j + 1} have the same bottom layer");
+                var overlap = Overlap(levels[i], levels[j]);
+                if (overlap >= MostOverlap) problems.Add($"levels {i + 1} and {j + 1} overlap by {overlap:P0}");
+            }
+        return problems;
+    }
+
     public static int Total(IReadOnlyList<Mask> layers) => layers.Sum(m => m.Count);
 
     /// <summary>Tiles that no tile of the layer directly above rests on.</summary>
@@ -172,6 +211,8 @@ public static class LevelRules
                 problems.Add($"level {LevelCount - 19 + i}: the last twenty levels need more than 100 tiles");
             }
         }
+
+        problems.AddRange(DistinctProblems(levels));
 
         var deep = finale.Count(l => l.Count == Mask.MaxLayers);
         if (deep < 14)

@@ -33,6 +33,20 @@ public static class Measure
         return grids;
     }
 
+    /// <summary>The share of <paramref name="deals"/> deals the greedy player of <paramref name="rule"/> clears.</summary>
+    public static double Greedy(IReadOnlyList<Mask> layers, CATEGORY set, GreedyRule rule, int deals, int seed)
+    {
+        var grids = Grids(layers);
+        var shape = BoardShape.FromGrids(grids);
+        var won = 0;
+        for (var d = 0; d < deals; d++)
+        {
+            var icons = TileDeal.Deal(shape, grids, Mask.BaseColumns, Mask.BaseRows, LevelBoards.IconCount(set), new RandomSource(seed + d));
+            if (GreedyPlayer.Play(new PlayState(shape, icons), rule: rule)) won++;
+        }
+        return 100.0 * won / deals;
+    }
+
     public static Figures Of(IReadOnlyList<Mask> layers, CATEGORY set, int deals, int seed, long nodes, bool stopWhenUndecided = false)
     {
         var grids = Grids(layers);

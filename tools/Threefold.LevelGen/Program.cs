@@ -2,6 +2,7 @@ using System.Globalization;
 using Threefold.LevelGen;
 
 string? outDir = null;
+string? sheet = null;
 var check = false;
 var tune = false;
 var previews = new List<int>();
@@ -11,6 +12,9 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length:
             outDir = args[++i];
+            break;
+        case "--sheet" when i + 1 < args.Length:
+            sheet = args[++i];
             break;
         case "--check":
             check = true;
@@ -48,6 +52,8 @@ if (tune)
     return Tuner.Run(Path.Combine(root, "tools", "Threefold.LevelGen"), Math.Max(1, Environment.ProcessorCount - 3));
 }
 
+// The contact sheet goes beside the documents, unless it is asked for elsewhere or the levels go elsewhere.
+sheet ??= outDir is null && root is not null ? Path.Combine(root, "docs", "levels.png") : null;
 outDir ??= root is null ? null : Path.Combine(root, "src", "Threefold.Game", "Resources", "Data");
 if (outDir is null)
 {
@@ -102,6 +108,11 @@ if (drawProblems.Count > 0)
 }
 
 LevelFiles.Write(outDir, levels.Select(l => l.Layers).ToList(), times);
+if (sheet is not null)
+{
+    ContactSheet.Write(sheet, levels);
+    Console.WriteLine($"drew the contact sheet {sheet}");
+}
 foreach (var note in notes)
 {
     Console.WriteLine(note);
@@ -122,7 +133,7 @@ return 0;
 static int Usage(string message)
 {
     Console.Error.WriteLine(message);
-    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--check] [--preview N|all] [--tune]");
+    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--sheet PNG] [--check] [--preview N|all] [--tune]");
     return 2;
 }
 

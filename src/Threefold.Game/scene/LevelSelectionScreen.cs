@@ -89,7 +89,7 @@ internal static class LevelSelectionScreen
             "The page before (Left)", map.OnPrev, Theme.TextSoft);
         MenuScreens.HomeButton(root, 250, ButtonsY, 170, ButtonH, "Back to the main menu", () => Scenes.Load(Scenes.ActiveName), Theme.TextSoft);
         Ui.Button(root, "StatisticsButton", 440, ButtonsY, 380, ButtonH, Theme.PanelLight, Theme.Panel, "Statistics",
-            () => Manager.UiManager?.GetView<StatisticsView>()?.Open(view), "Glyphs/stats", captionSize: Theme.Small);
+            () => Manager.UiManager?.GetView<StatisticsView>()?.Open(view), "Glyphs/stats", captionSize: Theme.Small).hint = MenuScreens.StatisticsHint;
         map.nextButton = Ui.IconButton(root, "NextButton", 840, ButtonsY, 180, ButtonH, Theme.PanelLight, Theme.Panel, "Glyphs/next_page", "Next",
             "The next page (Right)", map.OnNext, Theme.TextSoft);
         BuildNote(root);

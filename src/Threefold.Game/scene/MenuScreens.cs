@@ -24,6 +24,7 @@ internal static class MenuScreens
         Ui.Pulse(play.Owner, 1.6f, 0.03f);
         play.hint = "Pick your tiles, then a level";
         var daily = Ui.Button(root, "DailyButton", 240, dailyY, 600, 140, Theme.Accent, Theme.AccentDark, "Daily challenge", view.OnDaily, "Glyphs/calendar");
+        daily.hint = "Today's board, the same for every player";
         var done = Ui.Box(daily.Owner, "Done", 530, -22, 84, 84, Theme.Mint, 42, Theme.ShadowSmall);
         done.Shape = ShapeKind.Circle;
         done.OutlineWidth = 5;
@@ -31,7 +32,8 @@ internal static class MenuScreens
         Ui.Tinted(Ui.PictureCentered(done.Owner, "Tick", "Glyphs/check", 0, 0, 50), Theme.Text);
         view.dailyDone = done.Owner;
         view.dailyStatus = Ui.Text(root, "DailyStatus", 40, dailyStatusY, 1000, 56, "", Theme.Tiny, Theme.TextSoft, bold: true);
-        Ui.Button(root, "StatisticsButton", 240, statsY, 600, 130, Theme.PanelLight, Theme.Panel, "Statistics", view.OnStatistics, "Glyphs/stats");
+        Ui.Button(root, "StatisticsButton", 240, statsY, 600, 130, Theme.PanelLight, Theme.Panel, "Statistics", view.OnStatistics, "Glyphs/stats")
+            .hint = StatisticsHint;
         (string Name, string Icon, string Caption, string Hint, Action? OnClick)[] tools =
         [
             ("SettingsButton", "Glyphs/settings", "Settings", "Music, sounds and vibration", view.OnSettings),
@@ -62,6 +64,9 @@ internal static class MenuScreens
     /// <summary>The house: back to the main menu, in the same colour on every screen.</summary>
     public static Pavo.UI.CustomButton HomeButton(SceneObject parent, float x, float y, float w, float h, string hint, Action onClick, Rgba captionColor) =>
         Ui.IconButton(parent, "HomeButton", x, y, w, h, Theme.Sky, Theme.SkyDark, "Glyphs/home", "Home", hint, onClick, captionColor);
+
+    /// <summary>What the statistics buttons (main menu, map) say when pointed at.</summary>
+    public const string StatisticsHint = "Best times, games and streaks";
 
     /// <summary>The game's name over a little stack of tiles.</summary>
     private static void Logo(SceneObject root, float y)

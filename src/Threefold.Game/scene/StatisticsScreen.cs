@@ -11,7 +11,7 @@ internal static class StatisticsScreen
     private const float TitleY = 60, SetY = 200, SetH = 100;
     private const float TotalsY = 300, TotalW = 460, TotalH = 90, TotalStep = 100, TotalX0 = 70, TotalX1 = 550;
     private const float DailyY = 798, DailyH = 90, PageY = 890, HeaderY = 946, RowsY = 1000, RowStep = 60, RowH = 54;
-    private const float ButtonsY = 1610;
+    private const float ButtonsY = 1610, ButtonH = 130;
     // Table columns: x and width of level, best time, stars, games, wins.
     private static readonly (float X, float W)[] Columns = [(60, 150), (210, 320), (530, 190), (720, 150), (870, 150)];
 
@@ -23,10 +23,13 @@ internal static class StatisticsScreen
         // Stands in for the screen it was opened from, which is hidden meanwhile.
         Ui.Shape(root, Theme.Background, 0, raycast: true);
         Ui.Text(root, "Title", 0, TitleY, 1080, 120, "Statistics", Theme.Title - 14, Theme.Text, bold: true).ShadowOffset = 5;
-        Ui.Button(root, "CloseButton", 920, TitleY, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60);
+        Ui.Button(root, "CloseButton", 920, TitleY, 120, 120, Theme.Coral, Theme.CoralDark, null, view.OnClose, icon: "Glyphs/close", radius: 60)
+            .hint = "Close the statistics";
 
-        Ui.Button(root, "PrevSetButton", 150, SetY, 120, SetH, Theme.PanelLight, Theme.Panel, null, view.OnPrevSet, icon: "Glyphs/prev_page");
-        Ui.Button(root, "NextSetButton", 810, SetY, 120, SetH, Theme.PanelLight, Theme.Panel, null, view.OnNextSet, icon: "Glyphs/next_page");
+        Ui.Button(root, "PrevSetButton", 150, SetY, 120, SetH, Theme.PanelLight, Theme.Panel, null, view.OnPrevSet, icon: "Glyphs/prev_page")
+            .hint = "The picture set before (Up)";
+        Ui.Button(root, "NextSetButton", 810, SetY, 120, SetH, Theme.PanelLight, Theme.Panel, null, view.OnNextSet, icon: "Glyphs/next_page")
+            .hint = "The next picture set (Down)";
         view.setText = Ui.Text(root, "Set", 280, SetY, 520, SetH - 10, StatisticsView.AllSetsText, Theme.Body, Theme.Text, bold: true);
 
         var totals = new Label[StatisticsView.TotalCaptions.Length];
@@ -68,8 +71,11 @@ internal static class StatisticsScreen
             }
         }
 
-        Ui.Button(root, "PrevButton", 60, ButtonsY, 200, 150, Theme.PanelLight, Theme.Panel, null, view.OnPrevPage, icon: "Glyphs/prev_page");
-        Ui.Button(root, "NextButton", 820, ButtonsY, 200, 150, Theme.PanelLight, Theme.Panel, null, view.OnNextPage, icon: "Glyphs/next_page");
+        // The map's page buttons, with the same captions and hints.
+        Ui.IconButton(root, "PrevButton", 60, ButtonsY, 200, ButtonH, Theme.PanelLight, Theme.Panel, "Glyphs/prev_page", "Back",
+            "The page before (Left)", view.OnPrevPage, Theme.TextSoft);
+        Ui.IconButton(root, "NextButton", 820, ButtonsY, 200, ButtonH, Theme.PanelLight, Theme.Panel, "Glyphs/next_page", "Next",
+            "The next page (Right)", view.OnNextPage, Theme.TextSoft);
         return view;
     }
 

@@ -134,6 +134,33 @@ public class RecordsTests
     }
 
     [Fact]
+    public void A_level_continued_after_a_close_counts_its_power_ups_once_and_its_game_once()
+    {
+        var prefs = Rig.Prefs();
+        prefs.Save();
+        var resume = new MemoryResumeStore();
+        using (var closed = GameHarness.Start(new HarnessOptions { Seed = 11, Level = 1, Category = CATEGORY.Fruits, Preferences = prefs, Resume = resume }))
+        {
+            closed.Frames(2);
+            closed.Tap(closed.BestTile()!);
+            closed.Advance(0.5);
+            closed.Get<GamePlayView>().OnUndoPower();
+            closed.Advance(0.5);
+        }
+        prefs.Save();
+        Assert.Equal(1, prefs.GetInt(RecordsManager.kPowerUpsUsed, 0));
+        // A close keeps the game open: it is not counted yet.
+        Assert.Equal(0, prefs.GetInt(RecordsManager.kGamesPlayed, 0));
+
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 12, Preferences = prefs.Restarted(), Resume = resume.Restarted() });
+        game.Click(game.Get<MainMenuView>().continueButton!);
+        game.Advance(1);
+        game.Get<PauseView>().OnResumeGame();
+        Assert.True(game.PlayToEnd());
+        Assert.Equal([1, 1, 1], [game.Records().PowerUpsUsed, game.Records().GamesPlayed, game.Records().Attempts(1, (int)CATEGORY.Fruits)]);
+    }
+
+    [Fact]
     public void A_trial_of_a_locked_level_records_nothing()
     {
         using var fx = ScreenMoves.Levels(2, (900, 800, 700), tiles: 3);

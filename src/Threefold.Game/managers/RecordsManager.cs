@@ -114,7 +114,8 @@ public class RecordsManager : Manager
 
     private void PowerUpManager_OnPowerUp()
     {
-        if (m_open && !m_trial) Add(kPowerUpsUsed, 1);
+        // A level continued after a close plays its steps again: those were counted the first time.
+        if (m_open && !m_trial && GetManager<ResumeManager>()?.IsReplaying != true) Add(kPowerUpsUsed, 1);
     }
 
     private void End(bool won)

@@ -143,6 +143,37 @@ public sealed class BoardRenderingTests
         }
     }
 
+    /// <summary>Menu to categories: the first frame of the change shows both screens, and once
+    /// the fade is over the window holds exactly a drawing of the new screen from nothing, in the
+    /// window's own kept frame and in the renderer's texture alike.</summary>
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_screen_fades_in_over_the_old_one_and_leaves_no_trace_of_it(bool frameInTexture)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetBool(DataManager.KIsInfoApeared, true);
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3, Preferences = prefs });
+        using var window = new Window();
+        window.Renderer.KeepFrameInTexture = frameInTexture;
+        var box = Letterbox.Fit(Width, Height);
+        var whole = new Rectangle(0, 0, Width, Height);
+        window.Frames(game, box, 40);
+        var menu = window.Capture(game, box);
+
+        game.Get<MainMenuView>().OnPlay();
+        var during = window.Capture(game, box);
+        // 200 ms: the fade takes 150.
+        window.Frames(game, box, 12);
+        var after = window.Capture(game, box);
+        window.Renderer.RedrawAll();
+        var fresh = window.Capture(game, box, advance: false);
+
+        Assert.True(Differ(during, menu, whole) > 20000, "the first frame of the change shows only the old screen");
+        Assert.True(Differ(during, after, whole) > 20000, "the first frame of the change shows none of the old screen");
+        Assert.Equal(0, Differ(after, fresh, whole));
+    }
+
     /// <summary>A level straight from the start, its how-to-play card already read.</summary>
     private static GameHarness StartLevel(int level, int seed)
     {

@@ -104,6 +104,7 @@ public class TextFitTests
                 Check(label);
             }
             Set(result.timeCaption!, Texts.Get(LevelCompleteView.NewBestText));
+            Set(game.Get<GamePlayView>().levelCaption!, Texts.Get(GamePlayView.DailyCaption));
             Set(result.bestLine!, Texts.Format("Your best: {0}", "59:59:999"));
             Set(game.Get<MainMenuView>().dailyStatus!,
                 Texts.Format("Done today \u00b7 next in {0} h {1} min", 23, "59") + " \u00b7 " + Texts.Format("streak {0}", 365));

@@ -311,6 +311,7 @@ public class DailyChallengeTests
         var board = Board(game);
         var deal = game.Records().Today();
         Assert.Equal(deal.Set, game.Hub().MCategory);
+        Assert.Equal(GamePlayView.DailyCaption, game.Get<GamePlayView>().levelCaption!.Text);
         game.WinAfter(2);
 
         var result = game.Result();

@@ -62,7 +62,7 @@ internal static class GamePlayScreen
         Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Glyphs/pause", ink: Theme.Ink).hint = "Pause (P)";
 
         var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
-        Ui.Text(levelPill, "Caption", 0, 8, 320, 36, "LEVEL", Theme.Tiny, Theme.TextSoft, bold: true);
+        view.levelCaption = Ui.Text(levelPill, "Caption", 0, 8, 320, 36, GamePlayView.LevelCaption, Theme.Tiny, Theme.TextSoft, bold: true);
         view.levelText = Ui.Text(levelPill, "Number", 0, 36, 320, 66, "1", Theme.Heading - 6, Theme.Accent, bold: true);
 
         var setsPill = Ui.Box(root, "SetsPill", 800, TopY, 240, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;

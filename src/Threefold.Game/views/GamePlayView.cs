@@ -14,6 +14,10 @@ namespace Pavo.Views;
 public class GamePlayView : BaseView
 {
     public Label? levelText;
+    /// <summary>Over the level's number: "LEVEL", or "DAILY" for the day's challenge.</summary>
+    public Label? levelCaption;
+    public const string LevelCaption = "LEVEL";
+    public const string DailyCaption = "DAILY";
     public Label? pairText;
     public LevelTimer? levelTimer;
     public Label? undoPowerText;
@@ -194,6 +198,7 @@ public class GamePlayView : BaseView
             levelTimer.OnInit();
         }
         if (levelText != null) levelText.Text = gamePlay.LevelInPlay.ToString(CultureInfo.InvariantCulture);
+        if (levelCaption != null) levelCaption.Text = Texts.Get(gamePlay.Daily == null ? LevelCaption : DailyCaption);
         trialNote?.SetActive(Runtime.Preferences is TrialPreferences);
         SetUndoPowerUp();
         SetHintPowerUp();

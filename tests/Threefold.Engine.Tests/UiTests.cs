@@ -143,6 +143,38 @@ public class UiTests
         Assert.Equal(83f, MathF.Round(X(grid.Children[0])));
     }
 
+    /// <summary>A row arranges again only when something it reads changed; each change here
+    /// touches nothing but that one input, so an arranger that missed it would leave the old places.</summary>
+    [Theory]
+    [InlineData("spacing", 200f, 400f)]       // a setting alone: no stamp moves
+    [InlineData("frame resized", 350f, 450f)] // the row is stretched in its frame: its own transform keeps its values
+    [InlineData("child moved", 250f, 350f)]   // moved by other code: put back in its place
+    public void A_row_arranges_again_after_any_change_it_reads(string change, float first, float second)
+    {
+        SceneObject frame = null!, row = null!;
+        var scene = new TestScene(c =>
+        {
+            frame = TestScene.Box(c, "Frame", 0, 0, 600, 100);
+            row = SceneObject.Create("Row", frame);
+            row.Transform.Stretch();
+            var h = row.AddComponent<HorizontalLayout>();
+            h.CenterRow = true;
+            for (var i = 0; i < 2; i++) SceneObject.Create("R" + i, row).Transform.SizeDelta = new Vector2(100, 100);
+        });
+        scene.Frames(3);
+        float X(SceneObject o) => MathF.Round(Camera.WorldToCanvas(o.Transform.WorldPosition).X);
+        Assert.Equal([250f, 350f], row.Children.Select(X));
+
+        switch (change)
+        {
+            case "spacing": row.GetComponent<HorizontalLayout>()!.Spacing = 100; break;
+            case "frame resized": frame.Transform.SizeDelta = new Vector2(800, 100); break;
+            case "child moved": row.Children[0].Transform.AnchoredPosition += new Vector2(77, 0); break;
+        }
+        scene.Frame();
+        Assert.Equal([first, second], row.Children.Select(X));
+    }
+
     [Fact]
     public void A_column_stacks_its_children_top_down_each_centred_across()
     {

@@ -2,11 +2,42 @@ using System.Numerics;
 
 namespace Threefold.Engine;
 
-/// <summary>Places the children of its object; switched off, the children keep their places.</summary>
+/// <summary>Places the children of its object; switched off, the children keep their places.
+/// Arranged again only when something it reads may have changed: its object or one above it,
+/// one of the children (moved, resized, switched), their count or its own settings.</summary>
 public abstract class LayoutArranger : Component
 {
     public float PaddingLeft, PaddingTop;
     public abstract void Arrange();
+
+    /// <summary>Its settings, so that a change of one is seen without a stamp.</summary>
+    protected virtual int Settings => HashCode.Combine(PaddingLeft, PaddingTop);
+
+    private long _arrangedAt = -1;
+    private int _arrangedChildren, _arrangedSettings;
+
+    /// <summary>Arranges unless nothing it reads changed since the last time (an arrangement
+    /// gives the same places from the same values, so it would change nothing).</summary>
+    internal void ArrangeIfChanged()
+    {
+        if (!Changed()) return;
+        Arrange();
+        // Its own moves of the children are no change for it.
+        _arrangedAt = ChangeStamp.Now;
+        _arrangedChildren = Owner.ChildList.Count;
+        _arrangedSettings = Settings;
+    }
+
+    private bool Changed()
+    {
+        var children = Owner.ChildList;
+        if (_arrangedAt < 0 || children.Count != _arrangedChildren || Settings != _arrangedSettings) return true;
+        for (var o = Owner; o != null; o = o.Parent)
+            if (o.ChangedAt > _arrangedAt) return true;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ChangedAt > _arrangedAt) return true;
+        return false;
+    }
 
     /// <summary>Puts a child's rectangle with its top-left corner at (x, −y) from the parent's
     /// top-left corner, in the parent's units.</summary>
@@ -29,6 +60,8 @@ public sealed class HorizontalLayout : LayoutArranger
     public float Spacing;
     public bool CenterRow;
     public bool FitWidth;
+
+    protected override int Settings => HashCode.Combine(base.Settings, Spacing, CenterRow, FitWidth);
 
     public override void Arrange()
     {
@@ -65,6 +98,8 @@ public sealed class VerticalLayout : LayoutArranger
     public float Spacing;
     public bool CenterColumn;
 
+    protected override int Settings => HashCode.Combine(base.Settings, Spacing, CenterColumn);
+
     public override void Arrange()
     {
         var heights = 0f;
@@ -96,6 +131,8 @@ public sealed class GridLayout : LayoutArranger
     public Vector2 Spacing;
     public int Columns = 1;
 
+    protected override int Settings => HashCode.Combine(base.Settings, CellSize, Spacing, Columns);
+
     public override void Arrange()
     {
         var i = 0;
@@ -123,7 +160,7 @@ internal static class Layout
     {
         Buffer.Clear();
         foreach (var root in scene.Roots) Collect(root);
-        foreach (var a in Buffer) a.Arrange();
+        foreach (var a in Buffer) a.ArrangeIfChanged();
         Buffer.Clear();
     }
 

@@ -74,4 +74,35 @@ public class CommandLineTests
         var help = HostOptions.HelpText(Levels);
         foreach (var line in new[] { "Escape", "Enter / Space", "U / H / S", "Up / Down", "Home", "F11" }) Assert.Contains(line, help);
     }
+
+    [Fact]
+    public void Version_prints_the_version_and_a_Wayland_only_session_ends_with_one_line()
+    {
+        var (code, output, errors) = RealGame.Run(RealGame.Folder, TimeSpan.FromSeconds(30), "--version");
+        Assert.Equal((0, "Threefold " + Pavo.SceneSetup.GameVersion.Text), (code, output.Trim()));
+        Assert.Empty(errors);
+
+        var home = Path.Combine(Path.GetTempPath(), "threefold-wayland-" + Guid.NewGuid().ToString("N"));
+        var info = new System.Diagnostics.ProcessStartInfo(RealGame.Program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        info.Environment.Remove("DISPLAY");
+        info.Environment["WAYLAND_DISPLAY"] = "wayland-0";
+        info.Environment["XDG_STATE_HOME"] = home;
+        info.ArgumentList.Add("--prefs");
+        info.ArgumentList.Add(Path.Combine(home, "prefs.json"));
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(info)!;
+            // A few lines at most on either, so one is read after the other.
+            var stderr = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(30_000));
+            Assert.Equal(1, p.ExitCode);
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToList();
+            Assert.Equal(GameWindow.WaylandOnly, Assert.Single(lines));
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
+    }
 }

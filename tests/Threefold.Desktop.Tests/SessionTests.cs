@@ -97,6 +97,8 @@ public class SessionTests(ITestOutputHelper output)
                 Click(x, y);
                 Thread.Sleep(350);
             }
+        // The sparks of a set cleared are drawn at random and would differ; they settle first.
+        Thread.Sleep(1500);
         Click(100, 96);
         desk.Run("xdotool", "mousemove", "1900", "1000");
         Thread.Sleep(1500);
@@ -148,5 +150,88 @@ public class SessionTests(ITestOutputHelper output)
         Assert.True(File.Exists(Path.Combine(desk.DataFolder, "prefs.window.json")));
         Assert.False(File.Exists(Path.Combine(desk.LogFolder, "threefold.1.log")));
         Assert.DoesNotContain("owned by another copy", File.ReadAllText(Path.Combine(desk.LogFolder, "threefold.log")));
+    }
+
+    [DesktopFact]
+    public void A_moved_and_resized_window_reopens_in_place()
+    {
+        using var desk = new DesktopSession();
+        var game = desk.StartGame("--seed", "1");
+        var window = desk.Window("Threefold");
+        desk.Run("xdotool", "windowsize", "--sync", window, "500", "900");
+        desk.Run("xdotool", "windowmove", "--sync", window, "300", "60");
+        Thread.Sleep(500);
+        var before = desk.Geometry(window);
+        Close(game);
+        game = desk.StartGame("--seed", "1");
+        window = desk.Window("Threefold");
+        Thread.Sleep(500);
+        Assert.Equal(before, desk.Geometry(window));
+        Assert.Equal((500, 900), (before.Width, before.Height));
+        Close(game);
+        // A size from the command line wins, and is not kept.
+        game = desk.StartGame("--seed", "1", "--width", "400", "--height", "700");
+        window = desk.Window("Threefold");
+        Thread.Sleep(500);
+        Assert.Equal((400, 700), (desk.Geometry(window).Width, desk.Geometry(window).Height));
+        Close(game);
+        Assert.Contains("\"Width\":500", File.ReadAllText(Path.Combine(desk.DataFolder, "prefs.window.json")));
+    }
+
+    [DesktopFact]
+    public void On_a_192_dpi_desktop_the_window_has_the_same_physical_size_and_the_screenshot_the_whole_picture()
+    {
+        var resources = Path.Combine(Path.GetTempPath(), "threefold-xres-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(resources, "Xft.dpi: 192\n");
+        try
+        {
+            using var desk = new DesktopSession(3840, 2160, resources);
+            var game = desk.StartGame("--seed", "1");
+            var window = desk.Window("Threefold");
+            Thread.Sleep(500);
+            var (_, _, w, h) = desk.Geometry(window);
+            Close(game);
+            output.WriteLine($"at 192 dpi on 3840 x 2160 the window opens at {w} x {h}");
+            Assert.Equal((1080, 1920), (w, h));
+
+            var shot = Path.Combine(desk.Home, "shot.png");
+            using var p = desk.StartGame("--seed", "1", "--screenshot", shot, "--frames", "30");
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(30_000));
+            Assert.Equal(0, p.ExitCode);
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((1080, 1920), (image.Width, image.Height));
+                // The whole picture: its top right corner is the game's backdrop, not the black
+                // of a picture drawn into one quarter.
+                var corner = Raylib_cs.Raylib.GetImageColor(image, 1070, 10);
+                Assert.True(corner.R + corner.G + corner.B > 60, $"the top right corner is {corner.R},{corner.G},{corner.B}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(resources);
+        }
+    }
+
+    [DesktopFact]
+    public void The_log_file_holds_the_trace_lines_that_the_terminal_does_not_show()
+    {
+        using var desk = new DesktopSession();
+        using var p = desk.StartGame("--seed", "1", "--level", "1", "--frames", "240");
+        // A few lines at most on either, so one is read after the other.
+        var terminal = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        var log = File.ReadAllText(Path.Combine(desk.LogFolder, "threefold.log"));
+        // The bar's trace line comes as the level starts.
+        Assert.Contains("debug EnableSelf Progress Bar", log);
+        Assert.DoesNotContain("EnableSelf Progress Bar", terminal);
+        Assert.Contains("Threefold 1.0.0", log.Split('\n')[0]);
     }
 }

@@ -349,6 +349,27 @@ public class DailyChallengeTests
         Assert.Equal("Today: 3 stars, best time " + LevelCompleteView.FormatTime(game.Records().DailyBestTime / 1000f), lines[1]);
     }
 
+    [Fact]
+    public void A_daily_game_played_over_midnight_counts_for_the_day_it_was_dealt()
+    {
+        using var fx = ScreenMoves.Levels(3, (900, 800, 700), tiles: 3);
+        var prefs = ScreenMoves.InfoSeen();
+        using var game = Start(20270101, prefs: prefs);
+        game.Date.LocalNow = new DateTime(2027, 1, 1, 23, 59, 50);
+        PlayDaily(game);
+        game.Date.Advance(TimeSpan.FromSeconds(20));
+        game.WinAfter(0);
+        Assert.Equal(20270101, prefs.GetInt(RecordsManager.kDailyDate, 0));
+
+        // The new day's challenge is still to play, and the streak holds until it is.
+        game.Click(game.ButtonOn(game.Result(), "HomeButton"));
+        game.Frames(2);
+        var menu = game.Get<MainMenuView>();
+        Assert.False(menu.dailyDone!.ActiveSelf);
+        Assert.StartsWith("Today: level", menu.dailyStatus!.Text);
+        Assert.Equal(1, game.Records().DailyStreak(20270102));
+    }
+
     public static TheoryData<int[], int, int, int, int> Days => new()
     {
         // days played in this order, today, streak shown today, best streak, days recorded

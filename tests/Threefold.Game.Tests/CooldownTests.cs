@@ -108,20 +108,23 @@ public class CooldownTests
         AssertUsable(game, "after the press");
     }
 
-    /// <summary>The three presses a player may make in vain, each by mouse and by its key.</summary>
-    public static TheoryData<string, bool> Denials => new()
+    /// <summary>The three presses a player may make in vain, each by mouse and by its key, and
+    /// two with reduced motion, where the button flashes instead of shaking.</summary>
+    public static TheoryData<string, bool, bool> Denials => new()
     {
-        { "undo with nothing to undo", false }, { "undo with nothing to undo", true },
-        { "a power-up while cooling down", false }, { "a power-up while cooling down", true },
-        { "hint with five in the bar", false }, { "hint with five in the bar", true },
+        { "undo with nothing to undo", false, false }, { "undo with nothing to undo", true, false },
+        { "a power-up while cooling down", false, false }, { "a power-up while cooling down", true, false },
+        { "hint with five in the bar", false, false }, { "hint with five in the bar", true, false },
+        { "undo with nothing to undo", false, true }, { "a power-up while cooling down", true, true },
     };
 
     [Theory]
     [MemberData(nameof(Denials))]
-    public void A_denied_press_shakes_its_button_and_sounds_softly_and_changes_nothing(string press, bool byKey)
+    public void A_denied_press_shakes_its_button_and_sounds_softly_and_changes_nothing(string press, bool byKey, bool calm)
     {
         using var fx = Rig.Board("#####", "####");
         using var game = Rig.Start();
+        game.Runtime.ReducedMotion = calm;
         var tiles = game.Icons("ABCDEFGHI");
         Button button;
         Key key;
@@ -144,15 +147,20 @@ public class CooldownTests
         var counts = (game.Data().UNDO, game.Data().HINT, game.Data().RESHAPE);
         var cooling = Overlay(button).Owner.ActiveSelf;
         var fill = Overlay(button).FillAmount;
-        var shake = ((Pavo.UI.CustomButton)button).refusal!;
+        var custom = (Pavo.UI.CustomButton)button;
+        var shake = calm ? custom.refusalFlash! : custom.refusal!;
         var shakes = shake.Restarts;
+        var other = calm ? custom.refusal! : custom.refusalFlash!;
+        var others = other.Restarts;
         var heard = game.Sounds.Count;
+        var face = (Image)button.TargetGraphic!;
+        var before = face.Color;
         using var events = new PowerEvents();
 
         if (byKey) game.Press(key);
         else game.Click(button);
 
-        Assert.Equal(shakes + 1, shake.Restarts);
+        Assert.Equal((shakes + 1, others), (shake.Restarts, other.Restarts));
         Assert.Single(game.Sounds.Skip(heard), s => s.Clip == "denied");
         Assert.DoesNotContain(game.Sounds.Skip(heard), s => s.Clip == "click");
         Assert.Equal(0, events.Total);
@@ -160,8 +168,11 @@ public class CooldownTests
         // No cooldown starts, and one under way runs on, not filled again.
         Assert.Equal(cooling, Overlay(button).Owner.ActiveSelf);
         Assert.True(Overlay(button).FillAmount <= fill, "the cooldown started again");
+        game.Advance(0.15);
+        Assert.Equal(calm, face.Color != before);
         game.Advance(0.5);
         Assert.False(shake.Playing, "the shake did not stop by itself");
+        Assert.Equal(before, face.Color);
     }
 
     [Fact]

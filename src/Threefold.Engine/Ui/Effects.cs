@@ -81,7 +81,9 @@ public sealed class ParticleEffect : Component, IFrameUpdate
     }
 }
 
-public enum TweenKind { Pulse, PopIn, Shake, Bob }
+/// <summary>Flash: the <see cref="TweenAnimation.Target"/> graphic brightens and back, for an
+/// answer that must not move.</summary>
+public enum TweenKind { Pulse, PopIn, Shake, Bob, Flash }
 
 /// <summary>A small authored animation of the object's scale or position, restartable from
 /// its beginning, in game time (or unscaled time, for screens shown while the game is paused).</summary>
@@ -98,12 +100,15 @@ public sealed class TweenAnimation : Component, IFrameUpdate
     public float Delay;
     /// <summary>Called once each time a run reaches its end (not for looping runs).</summary>
     public Listeners OnComplete = new();
+    /// <summary>The graphic a flash brightens.</summary>
+    public Graphic? Target;
 
     [RuntimeState] public float Elapsed;
     [RuntimeState] public bool Playing;
     private Vector2 _baseScale = Vector2.One;
     private Vector2 _basePosition;
     private bool _hasBase;
+    private Rgba _baseColor;
 
     public int Restarts { get; private set; }
 
@@ -122,6 +127,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
         _hasBase = true;
         _baseScale = Transform.LocalScale;
         _basePosition = Transform.AnchoredPosition;
+        if (Target != null) _baseColor = Target.Color;
     }
 
     protected override void OnEnabled()
@@ -135,6 +141,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
         Playing = false;
         Transform.LocalScale = _baseScale;
         Transform.AnchoredPosition = _basePosition;
+        if (Target != null && Kind == TweenKind.Flash) Target.Color = _baseColor;
     }
 
     void IFrameUpdate.OnFrame()
@@ -162,7 +169,7 @@ public sealed class TweenAnimation : Component, IFrameUpdate
     {
         // With reduced motion the beats and shakes hold still; their timing, and whatever waits
         // on their end, stays as it is.
-        if (Kind != TweenKind.PopIn && Runtime.ReducedMotion) t = 0;
+        if (Kind is not (TweenKind.PopIn or TweenKind.Flash) && Runtime.ReducedMotion) t = 0;
         switch (Kind)
         {
             case TweenKind.Pulse:
@@ -177,6 +184,9 @@ public sealed class TweenAnimation : Component, IFrameUpdate
             }
             case TweenKind.Shake:
                 Transform.AnchoredPosition = _basePosition + new Vector2(MathF.Sin(t * MathF.PI * 8) * Strength * 100 * (1 - t), 0);
+                break;
+            case TweenKind.Flash:
+                if (Target != null) Target.Color = Rgba.Lerp(_baseColor, Rgba.White, Strength * MathF.Sin(t * MathF.PI));
                 break;
             case TweenKind.Bob:
                 Transform.AnchoredPosition = _basePosition + new Vector2(0, MathF.Sin(t * MathF.Tau) * Strength * 100);

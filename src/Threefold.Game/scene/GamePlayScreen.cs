@@ -269,6 +269,8 @@ internal static class GamePlayScreen
         button.refusal = Ui.Shake(button.Owner, 0.3f, 0.1f);
         button.refusal.Unscaled = true;
         var faceObj = button.Owner.FindChild("Face")!;
+        button.refusalFlash = Ui.Flash(faceObj, (Image)button.TargetGraphic!, 0.3f, 0.45f);
+        button.refusalFlash.Unscaled = true;
         Ui.Tinted(Ui.Picture(faceObj, "Icon", icon, (PowerW - 72) / 2, 14, 72, 72), Theme.Text);
         Ui.Text(faceObj, "Caption", 0, 86, PowerW, 46, caption, Theme.Small - 2, Theme.Text, bold: true);
         var overlayObj = Ui.Rect(Ui.Obj("Cooldown", button.Owner), 0, 0, PowerW, PowerH - 10);

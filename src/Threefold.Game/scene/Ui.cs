@@ -240,6 +240,17 @@ internal static class Ui
         return anim;
     }
 
+    /// <summary>A flash of <paramref name="target"/> towards white that runs once each time it is
+    /// restarted (a refused press, with reduced motion), never by itself.</summary>
+    public static TweenAnimation Flash(SceneObject obj, Graphic target, float duration, float strength)
+    {
+        var anim = Tween(obj, TweenKind.Flash, duration, strength);
+        anim.Target = target;
+        anim.Loop = false;
+        anim.PlayOnEnable = false;
+        return anim;
+    }
+
     private static TweenAnimation Tween(SceneObject obj, TweenKind kind, float duration, float strength)
     {
         var anim = obj.AddComponent<TweenAnimation>();

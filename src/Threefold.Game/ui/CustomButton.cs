@@ -12,6 +12,8 @@ public class CustomButton : Button
     /// <summary>Set on buttons that can refuse a press (the power-ups): then a press while the
     /// button is switched off, or one its listener turns down, gets <see cref="Refuse"/>.</summary>
     public TweenAnimation? refusal;
+    /// <summary>The answer in place of the shake when the player asked for less motion.</summary>
+    public TweenAnimation? refusalFlash;
     /// <summary>A short line shown beside the button while the mouse or the keyboard's ring is on it.</summary>
     public string? hint;
     private int m_refusals;
@@ -33,11 +35,11 @@ public class CustomButton : Button
     }
 
     /// <summary>The one answer to a refused press: the button shakes a little and a soft sound
-    /// plays. Nothing else happens; a look with less motion swaps the shake here.</summary>
+    /// plays (with reduced motion its face flashes instead). Nothing else happens.</summary>
     public void Refuse()
     {
         m_refusals++;
-        refusal?.Restart();
+        (Motion.Reduced && refusalFlash != null ? refusalFlash : refusal)?.Restart();
         var audio = Manager.AudioManager;
         audio?.PlaySound(audio.deniedClip);
     }

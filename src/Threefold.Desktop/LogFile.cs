@@ -61,7 +61,14 @@ internal sealed class LogFile : IDisposable
                 for (var n = KeptRuns - 1; n >= 1; n--)
                 {
                     var from = n == 1 ? path : Numbered(folder, name, n - 1);
-                    if (File.Exists(from)) File.Move(from, Numbered(folder, name, n), overwrite: true);
+                    try
+                    {
+                        if (File.Exists(from)) File.Move(from, Numbered(folder, name, n), overwrite: true);
+                    }
+                    catch (FileNotFoundException)
+                    {
+                        // Another run starting at the same moment turned this one over first.
+                    }
                 }
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
                 _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };

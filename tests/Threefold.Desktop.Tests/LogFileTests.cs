@@ -49,6 +49,32 @@ public class LogFileTests : IDisposable
         Assert.InRange(new FileInfo(path).Length, LogFile.MaxBytes - 1000, LogFile.MaxBytes);
     }
 
+    /// <summary>Two games started together (two progress files, one log folder) turn the same
+    /// files over at once: one finds a file gone that it had just seen, and must still open its own.</summary>
+    [Fact]
+    public void Runs_that_turn_the_files_over_at_once_all_open_their_file()
+    {
+        const int Runs = 8, Rounds = 40;
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var start = new Barrier(Runs);
+        var threads = new Thread[Runs];
+        for (var t = 0; t < Runs; t++)
+        {
+            threads[t] = new Thread(() =>
+            {
+                for (var round = 0; round < Rounds; round++)
+                {
+                    start.SignalAndWait();
+                    using var log = new LogFile();
+                    if (!log.Open(_dir, LogFile.OwnerName, out var error)) failures.Add(error!);
+                }
+            });
+            threads[t].Start();
+        }
+        foreach (var thread in threads) thread.Join();
+        Assert.Empty(failures);
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_made_is_said_in_one_line()
     {

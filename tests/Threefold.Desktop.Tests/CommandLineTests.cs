@@ -86,7 +86,7 @@ public class CommandLineTests
         var info = new System.Diagnostics.ProcessStartInfo(RealGame.Program) { RedirectStandardError = true, RedirectStandardOutput = true };
         info.Environment.Remove("DISPLAY");
         info.Environment["WAYLAND_DISPLAY"] = "wayland-0";
-        info.Environment["XDG_STATE_HOME"] = home;
+        RealGame.PrivateFolders(info, home);
         info.ArgumentList.Add("--prefs");
         info.ArgumentList.Add(Path.Combine(home, "prefs.json"));
         try

@@ -67,8 +67,7 @@ internal sealed partial class DesktopSession : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = Display;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
-        info.Environment["XDG_STATE_HOME"] = Path.Combine(Home, "state");
+        RealGame.PrivateFolders(info, Home);
         return info;
     }
 

@@ -38,8 +38,12 @@ internal static class RealGame
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
+    /// <summary>Starts the program in <paramref name="folder"/> with data and state folders of its
+    /// own (removed once it ends), so no test writes the player's real log or progress, and
+    /// runs beside each other never turn over the same log files.</summary>
     public static Process Start(string folder, params string[] args)
     {
+        var home = Directory.CreateTempSubdirectory("threefold-home-").FullName;
         var info = new ProcessStartInfo(Path.Combine(folder, Path.GetFileName(Program)))
         {
             RedirectStandardOutput = true,
@@ -47,7 +51,21 @@ internal static class RealGame
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info)!;
+        PrivateFolders(info, home);
+        var p = new Process { StartInfo = info, EnableRaisingEvents = true };
+        p.Exited += (_, _) =>
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        p.Start();
+        return p;
+    }
+
+    /// <summary>Points the game's data and state folders into <paramref name="home"/>.</summary>
+    public static void PrivateFolders(ProcessStartInfo info, string home)
+    {
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
     }
 
     /// <summary>Runs to the end (or kills it at the time limit); the error lines leave out the

@@ -1,8 +1,9 @@
 namespace Threefold.Engine;
 
 /// <summary>
-/// Persistent key-value preferences: integers and booleans by string key. Writes are kept in
-/// memory and reach storage only on <see cref="Save"/> (or an orderly exit).
+/// Persistent key-value preferences: integers and booleans by string key. <see cref="Save"/>
+/// asks for every change to reach storage now; a store may also write changes on its own soon
+/// after they are made (the desktop's file does, within a second).
 /// </summary>
 public interface IPreferenceStore
 {

@@ -13,23 +13,7 @@ public class PlayRecordTests
     {
         using var game = GameHarness.Start(new HarnessOptions { Seed = seed, Level = level, Category = CATEGORY.Animals, Preferences = Rig.Prefs(counts: 50) });
         game.Frames(2);
-        game.Get<InfoView>().OnResumeGame();
-        game.Frames(2);
-        var rnd = new Random(seed);
-        var view = game.View();
-        for (var step = 0; step < 60 && !game.ResultShown(); step++)
-        {
-            switch (rnd.Next(8))
-            {
-                case 0: view.OnUndoPower(); break;
-                case 1: view.OnHintPower(); break;
-                case 2: view.OnReshapePower(); break;
-                default:
-                    if (game.BestTile() is { } tile) game.Tap(tile);
-                    break;
-            }
-            game.Frames(rnd.Next(0, 25));
-        }
+        Play(game, new Random(seed), 60);
         var play = game.Hub().Play!;
         Assert.Contains(play.Actions, a => a.Kind == PlayActionKind.Hint);
         Assert.Contains(play.Actions, a => a.Kind == PlayActionKind.RemoveSet);

@@ -83,12 +83,9 @@ public class CommandLineTests
         Assert.Empty(errors);
 
         var home = Path.Combine(Path.GetTempPath(), "threefold-wayland-" + Guid.NewGuid().ToString("N"));
-        var info = new System.Diagnostics.ProcessStartInfo(RealGame.Program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        var info = RealGame.Info(RealGame.Program, home, "--prefs", Path.Combine(home, "prefs.json"));
         info.Environment.Remove("DISPLAY");
         info.Environment["WAYLAND_DISPLAY"] = "wayland-0";
-        RealGame.PrivateFolders(info, home);
-        info.ArgumentList.Add("--prefs");
-        info.ArgumentList.Add(Path.Combine(home, "prefs.json"));
         try
         {
             using var p = System.Diagnostics.Process.Start(info)!;

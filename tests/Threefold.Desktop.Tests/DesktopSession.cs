@@ -58,16 +58,9 @@ internal sealed partial class DesktopSession : IDisposable
 
     public ProcessStartInfo Info(string program, params string[] args)
     {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) info.ArgumentList.Add(a);
+        var info = RealGame.Info(program, Home, args);
         info.Environment["DISPLAY"] = Display;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        RealGame.PrivateFolders(info, Home);
         return info;
     }
 

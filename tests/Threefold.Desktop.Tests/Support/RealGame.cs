@@ -44,15 +44,7 @@ internal static class RealGame
     public static Process Start(string folder, params string[] args)
     {
         var home = Directory.CreateTempSubdirectory("threefold-home-").FullName;
-        var info = new ProcessStartInfo(Path.Combine(folder, Path.GetFileName(Program)))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        PrivateFolders(info, home);
-        var p = new Process { StartInfo = info, EnableRaisingEvents = true };
+        var p = new Process { StartInfo = Info(Path.Combine(folder, Path.GetFileName(Program)), home, args), EnableRaisingEvents = true };
         p.Exited += (_, _) =>
         {
             try { Directory.Delete(home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -61,11 +53,20 @@ internal static class RealGame
         return p;
     }
 
-    /// <summary>Points the game's data and state folders into <paramref name="home"/>.</summary>
-    public static void PrivateFolders(ProcessStartInfo info, string home)
+    /// <summary>A program to start with its output read by the test, and the game's data and
+    /// state folders in <paramref name="home"/>.</summary>
+    public static ProcessStartInfo Info(string program, string home, params string[] args)
     {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        return info;
     }
 
     /// <summary>Runs to the end (or kills it at the time limit); the error lines leave out the

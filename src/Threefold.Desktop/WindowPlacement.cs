@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Threefold.Engine;
 
 namespace Threefold.Desktop;
 
@@ -71,11 +72,7 @@ internal static class WindowPlacement
     }
 
     /// <summary>The record beside the preferences file ("prefs.json" keeps "prefs.window.json").</summary>
-    public static string RecordPath(string prefsPath)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".";
-        return Path.Combine(dir, Path.GetFileNameWithoutExtension(prefsPath) + ".window.json");
-    }
+    public static string RecordPath(string prefsPath) => SmallFile.Beside(prefsPath, ".window.json");
 
     /// <summary>The remembered window, or null when there is none or it cannot be read (a
     /// damaged record only costs the remembered place).</summary>
@@ -92,22 +89,17 @@ internal static class WindowPlacement
         }
     }
 
-    /// <summary>Writes the record through a temporary file, so a stop halfway leaves the old one.</summary>
+    /// <summary>Writes the record whole, so a stop halfway leaves the old one.</summary>
     public static bool Write(string path, WindowRecord record, out string? error)
     {
         error = null;
-        var temp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(temp, JsonSerializer.Serialize(record, WindowRecordJson.Default.WindowRecord));
-            File.Move(temp, path, overwrite: true);
+            SmallFile.WriteWhole(path, JsonSerializer.Serialize(record, WindowRecordJson.Default.WindowRecord));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             error = $"The window's size and place could not be kept in {path} ({e.Message}).";
             return false;
         }

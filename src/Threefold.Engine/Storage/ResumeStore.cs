@@ -71,8 +71,7 @@ public sealed class FileResumeStore(string path, bool keeps, Action<string> erro
     public bool Keeps => keeps;
 
     /// <summary>"prefs.json" keeps its level in progress in "prefs.resume.json" beside it.</summary>
-    public static string Beside(string prefsPath) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", Path.GetFileNameWithoutExtension(prefsPath) + ".resume.json");
+    public static string Beside(string prefsPath) => SmallFile.Beside(prefsPath, ".resume.json");
 
     public string? Read()
     {
@@ -92,18 +91,13 @@ public sealed class FileResumeStore(string path, bool keeps, Action<string> erro
     public void Write(string text)
     {
         if (!keeps) return;
-        var temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, overwrite: true);
+            SmallFile.WriteWhole(path, text);
             _failureSaid = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (_failureSaid) return;
             _failureSaid = true;
             error($"The level in progress could not be kept in {path} ({e.Message}); a close will lose it.");

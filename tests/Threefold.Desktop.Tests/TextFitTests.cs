@@ -88,7 +88,13 @@ public class TextFitTests
             var labels = new List<Label>();
             foreach (var root in game.Runtime.Scene.RootObjects) root.GetComponentsInChildren(labels, includeInactive: true);
             foreach (var label in labels) Check(label);
-            if (level == null) continue;
+            if (level == null)
+            {
+                var menu = game.Get<MainMenuView>();
+                menu.continueText!.Text = Texts.Get("Continue the daily");
+                Check(menu.continueText);
+                continue;
+            }
             // The texts that come and go in their labels.
             var result = game.Get<LevelCompleteView>();
             var note = result.notEnoughStar!.GetComponent<Label>()!;

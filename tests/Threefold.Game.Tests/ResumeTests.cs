@@ -334,3 +334,53 @@ public class DamagedResumeTests
         Assert.Null(resume.Text);
     }
 }
+
+/// <summary>A daily challenge left in progress is continued as the challenge of its own day,
+/// even when the next start is on another day, and records nothing of the player's levels.</summary>
+public class ResumeDailyTests
+{
+    [Fact]
+    public void A_daily_challenge_closed_in_play_goes_on_as_the_challenge_of_its_day()
+    {
+        var prefs = Rig.Prefs();
+        prefs.Save();
+        var resume = new MemoryResumeStore();
+        string model;
+        DailyDeal deal;
+        using (var closed = GameHarness.Start(new HarnessOptions { Seed = 3, Preferences = prefs, Resume = resume, Day = 20270301 }))
+        {
+            closed.Frames(2);
+            deal = closed.Get<RecordsManager>().Today();
+            closed.Get<MainMenuView>().OnDaily();
+            closed.Advance(0.5);
+            for (var i = 0; i < 4; i++)
+            {
+                closed.Tap(closed.BestTile()!);
+                closed.Frames(3);
+            }
+            model = ResumeManager.Fingerprint(closed.Hub().Play!);
+        }
+        prefs.Save();
+        Assert.NotNull(resume.Text);
+
+        // The next start is a day later: the menu offers the challenge that was left.
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 9, Preferences = prefs.Restarted(), Resume = resume.Restarted(), Day = 20270302 });
+        var menu = game.Get<MainMenuView>();
+        Assert.Equal("Continue the daily", menu.continueText!.Text);
+        game.Click(menu.continueButton!);
+        game.Advance(1);
+        Assert.True(!game.Errors.Any(), string.Join("\n", game.Errors));
+        Assert.Equal(deal, game.Hub().Daily);
+        Assert.Equal(model, ResumeManager.Fingerprint(game.Hub().Play!));
+        Assert.True(game.Shown<PauseView>());
+        // Played to its end, it is the record of its own day; nothing of the player's levels changes.
+        game.Get<PauseView>().OnResumeGame();
+        Assert.True(game.RunUntil(() =>
+        {
+            if (game.BestTile() is { } tile && game.Hub().Attempt.IsRunning) game.Tap(tile);
+            return game.ResultShown();
+        }, 300));
+        Assert.Equal(20270301, game.Get<RecordsManager>().LastDailyDate);
+        Assert.False(game.Data().IsStarCollected(deal.Level, 0));
+    }
+}

@@ -33,6 +33,9 @@ public sealed class ResumeRecord
     public string Game { get; set; } = "";
     public int Level { get; set; }
     public int Category { get; set; }
+    /// <summary>The day (yyyymmdd) of the daily challenge this was; 0 for one of the player's levels.
+    /// A daily continued on a later day stays the challenge of the day it was dealt.</summary>
+    public int Daily { get; set; }
     /// <summary>A fingerprint of the level's layout, so a changed level file is not played on.</summary>
     public string Layout { get; set; } = "";
     public float[] StarTimes { get; set; } = [];
@@ -88,6 +91,7 @@ public class ResumeManager : Manager, IFrameUpdate
     private float[] m_StarTimes = [];
     private string m_Layout = "";
     private int m_Level;
+    private int m_Daily;
 
     /// <summary>The level the main menu offers to continue, if any (read when first asked).</summary>
     public ResumeRecord? Offer
@@ -120,12 +124,11 @@ public class ResumeManager : Manager, IFrameUpdate
         m_StarTimes = m_Hub == null ? [] : [.. m_Hub.GetLevelStarTimes()];
         m_Layout = play == null ? "" : Fingerprint(play.Shape);
         m_Level = m_Hub?.LevelInPlay ?? 0;
+        m_Daily = m_Hub?.Daily?.Date ?? 0;
         // A damaged level (no tiles, or not in whole sets) is not worth keeping.
         // A trial of a locked level stores nothing, this neither.
         m_Recording = play != null && play.Shape.TileCount > 0 && play.Shape.TileCount % 3 == 0 &&
-                      Runtime.Preferences is not TrialPreferences && Runtime.Resume.Keeps &&
-                      // The daily challenge is a board of its day, not the player's level.
-                      m_Hub?.Daily == null;
+                      Runtime.Preferences is not TrialPreferences && Runtime.Resume.Keeps;
         m_Dirty = m_Recording;
         m_LastWrite = double.NegativeInfinity;
         if (!IsReplaying) Runtime.Resume.Clear();
@@ -171,6 +174,7 @@ public class ResumeManager : Manager, IFrameUpdate
             Game = GameVersion.Text,
             Level = m_Level,
             Category = (int)hub.MCategory,
+            Daily = m_Daily,
             Layout = m_Layout,
             StarTimes = m_StarTimes,
             Dealt = m_Dealt,
@@ -204,7 +208,8 @@ public class ResumeManager : Manager, IFrameUpdate
         var hub = m_Hub;
         if (hub != null && m_Data != null && hub.Attempt.IsBoardCleared && !hub.Attempt.IsOver)
         {
-            m_Data.SaveResult(m_Level, hub.Stars);
+            // A daily challenge's board is no level of the player's: its stars are not the level's.
+            if (m_Daily == 0) m_Data.SaveResult(m_Level, hub.Stars);
             End();
             return;
         }
@@ -242,6 +247,12 @@ public class ResumeManager : Manager, IFrameUpdate
         if (record.Game != GameVersion.Text) return $"it was kept by version {record.Game}, not {GameVersion.Text}";
         if (record.Level < 1 || record.Level > levelCount) return $"it names level {record.Level.ToString(CultureInfo.InvariantCulture)}, which does not exist";
         if (!Enum.IsDefined((CATEGORY)record.Category)) return "it names no picture set";
+        if (record.Daily != 0)
+        {
+            var day = DailyDeal.For(record.Daily, levelCount);
+            if (GameDate.DateOf(record.Daily) == null || day.Level != record.Level || (int)day.Set != record.Category)
+                return "its daily challenge is not the one of its day";
+        }
         var shape = BoardShape.FromGrids(GridManager.ReadLayouts(new AssetStore(Runtime.Assets.Root, new Logger()), record.Level, DataManager!.Board));
         if (record.Layout != Fingerprint(shape)) return $"the file of level {record.Level.ToString(CultureInfo.InvariantCulture)} has changed since";
         if (!SameTimes(record.StarTimes, GamePlayManager!.StarTimesOf(record.Level, shape.TileCount))) return "the star times have changed since";
@@ -293,6 +304,13 @@ public class ResumeManager : Manager, IFrameUpdate
         if (record == null) return;
         m_Offer = null;
         m_Replay = new ResumeReplay(this, record);
+        if (record.Daily != 0)
+        {
+            // The challenge of the day it was dealt, whatever the date is now.
+            GameScene.OpenDaily(DailyDeal.For(record.Daily, levelCount));
+            Runtime.RunAhead(m_Replay);
+            return;
+        }
         var hub = GamePlayManager!;
         hub.MCategory = (CATEGORY)record.Category;
         DataManager!.Category = record.Category;

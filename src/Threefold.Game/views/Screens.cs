@@ -38,7 +38,7 @@ public class MainMenuView : BaseView, IFrameUpdate
         var offer = Manager.GetManager<ResumeManager>()?.Offer;
         continueButton?.Owner.SetActive(offer != null);
         if (offer != null && continueText != null)
-            continueText.Text = Texts.Format("Continue level {0}", offer.Level);
+            continueText.Text = offer.Daily != 0 ? Texts.Get("Continue the daily") : Texts.Format("Continue level {0}", offer.Level);
         var prefs = Runtime.Current.Preferences;
         var notSaving = prefs.NotSaving;
         if (saveNotice != null)

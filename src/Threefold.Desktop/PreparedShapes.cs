@@ -70,9 +70,14 @@ internal readonly struct ShapeLook : IEquatable<ShapeLook>
 /// </summary>
 internal sealed class PreparedShapes
 {
-    /// <summary>Larger shapes (panels, cards, the background) are few: drawn as shapes. A wide
-    /// button (the menu's Play, about 300 pixels at the plain window size) still fits.</summary>
-    private const int MaxCell = 340;
+    /// <summary>Larger shapes (panels, cards, the background) are few: drawn as shapes, so the
+    /// pages keep room for the looks and pictures a board draws side by side (on one page, or
+    /// every tile would switch textures).</summary>
+    private const int MaxCell = 200;
+    /// <summary>A shape that keeps moving in size is drawn from its picture however wide (the
+    /// menu's pulsing Play button, about 300 pixels at the plain window size): it would
+    /// otherwise be drawn as shapes every frame.</summary>
+    private const int MaxMovingCell = 340;
     private const int MaxLooks = 2048;
 
     private readonly struct Cell(AtlasPage page, Rectangle source, int pad)
@@ -94,12 +99,16 @@ internal sealed class PreparedShapes
     }
 
     /// <summary>Asks for the look to be prepared (while measuring, before anything is drawn).</summary>
-    public void Ask(in ShapeLook look)
+    /// <summary>The look has a prepared picture (or one is on its way).</summary>
+    public bool Has(in ShapeLook look) => _cells.ContainsKey(look);
+
+    public void Ask(in ShapeLook look, bool large = false)
     {
         if (_cells.ContainsKey(look) || _cells.Count >= MaxLooks) return;
         var pad = look.Pad;
         int w = (int)MathF.Ceiling(look.Width + 1) + 2 * pad, h = (int)MathF.Ceiling(look.Height + 1) + 2 * pad;
-        if (w > MaxCell || h > MaxCell) return;
+        var most = large ? MaxMovingCell : MaxCell;
+        if (w > most || h > most) return;
         if (!_textures.Reserve(w, h, out var page, out var x, out var y)) return;
         // Pictures are sent to texture rows y to y + h; a drawing lands there from the other
         // end of the page, upside down, so it is read back flipped.

@@ -72,12 +72,15 @@ internal sealed class ScenePainter
         }
         var partial = img.FillMethod != FillMethod.None && img.FillAmount < 1;
         // Something that keeps moving in size (a pulse) gets a picture where it is now, once the
-        // one it has is too far off to stretch; a short animation (a pop) passes without one.
-        if (!settled && (item.MovingFor < KeepsMovingFrames || item.HasRestLook && PreparedShapes.CanStretch(item.RestRect, rect))) return;
+        // one it has is too far off to stretch (or was too large to prepare standing still); a
+        // short animation (a pop) passes without one.
+        var keepsMoving = !settled && item.MovingFor >= KeepsMovingFrames;
+        if (!settled && !keepsMoving) return;
+        if (keepsMoving && item.HasRestLook && _prepared.Has(item.RestLook) && PreparedShapes.CanStretch(item.RestRect, rect)) return;
         if (img.Shape == ShapeKind.None || partial || rect.Width < 0.25f || rect.Height < 0.25f) return;
         var unit = PixelsPerUnit(item, item.State);
         var look = Look(img, rect, Radius(img, rect, unit), unit, Tint(img.Color, item.State), item.State);
-        _prepared.Ask(look);
+        _prepared.Ask(look, large: keepsMoving);
         item.RestLook = look;
         item.RestRect = rect;
         item.HasRestLook = true;

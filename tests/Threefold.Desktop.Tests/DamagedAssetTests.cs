@@ -36,6 +36,9 @@ public class DamagedAssetTests(ITestOutputHelper output)
         foreach (var damage in new[] { "an empty board", "a single tile" })
             data.Add("level layout", "Data/Level01", damage);
         data.Add("star table", "Data/LevelTimeData.json", "every time zero");
+        // A cut text is still text; garbage and none are not.
+        data.Add("privacy text", "Privacy.txt", "garbage");
+        data.Add("privacy text", "Privacy.txt", "missing");
         return data;
     }
 

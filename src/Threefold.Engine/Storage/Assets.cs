@@ -53,17 +53,27 @@ public sealed class AssetStore
         }
     }
 
-    /// <summary>A text resource; null (with one error line) when it is missing or unreadable.</summary>
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A text resource; null (with one error line) when it is missing, unreadable or
+    /// not UTF-8 text (a damaged file would otherwise show as a screenful of stand-in marks).</summary>
     public string? Text(string resourcePath, string extension = ".txt")
     {
         var file = FullPath(resourcePath, extension);
         try
         {
-            return File.ReadAllText(file);
+            var bytes = File.ReadAllBytes(file);
+            var text = StrictUtf8.GetString(bytes);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Error, $"Text {file} could not be read: {e.Message}");
+            return null;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            _log.Write(LogLevel.Error, $"Text {file} could not be read: it is not UTF-8 text.");
             return null;
         }
     }

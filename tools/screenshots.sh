@@ -4,7 +4,7 @@
 # result card won and lost, and the second-chance card; and a button's hint and how to play read
 # again from the pause card.
 #
-#   tools/screenshots.sh [--no-build] [--only NAMES] [OUT_DIR]
+#   tools/screenshots.sh [--no-build] [--only NAMES] [--languages] [OUT_DIR]
 #
 # It starts the game in a virtual X display and plays it as a player would, with mouse clicks
 # at canvas positions (1080 x 1920, from the top-left corner; the table below), and waits on the
@@ -14,6 +14,10 @@
 # --only takes a comma-separated subset of the runs: menu (menu, settings, statistics, categories, map,
 # level 1, pause, second chance, lost; about 80 s, it waits for the clock), layers (the
 # four-layer level) and won (level 1 played to the end by the demo player).
+#
+# --languages takes the pictures in every language of the game, English in OUT_DIR itself and
+# the others in OUT_DIR/<code> (de, fr, es, pt-BR); SHOTS_LANGUAGE=CODE takes them in that one
+# language (into OUT_DIR, unless --languages). The game's log lines are English in every language.
 #
 # Environment: SHOTS_DISPLAY=:N uses that X display (started here if nothing serves it;
 # default: a free one), SHOTS_WIDTH=W the window width in pixels (default 540; the height is
@@ -27,12 +31,16 @@ repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 build=1
 only="menu,layers,won"
 out=""
+all_languages=0
+# The game's languages, English first; the codes its LANGUAGE variable reads.
+languages=(en de fr es pt-BR)
 while (($#)); do
   case "$1" in
     --no-build) build=0 ;;
     --only) only="$2"; shift ;;
     --only=*) only="${1#*=}" ;;
-    -h|--help) sed -n 2,20p "$0"; exit 0 ;;
+    --languages) all_languages=1 ;;
+    -h|--help) sed -n 2,25p "$0"; exit 0 ;;
     -*) echo "$prog: unknown option $1" >&2; exit 2 ;;
     *) out="$1" ;;
   esac
@@ -41,6 +49,8 @@ done
 out="${out:-$repo/docs/screens}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
+language="${SHOTS_LANGUAGE:-en}"
+[[ " ${languages[*]} " == *" $language "* ]] || { echo "$prog: SHOTS_LANGUAGE: unknown language '$language' (${languages[*]})" >&2; exit 2; }
 width="${SHOTS_WIDTH:-540}"
 height=$((width * 16 / 9))
 seed="${SHOTS_SEED:-7}"
@@ -129,7 +139,7 @@ start_game() {
   : >"$work/game.log"
   # The game's own log file (its trace lines go there, not to the terminal) in a folder of this run's.
   rm -rf "$work/state"
-  (cd "$repo" && XDG_STATE_HOME="$work/state" exec dotnet "$game_dll" \
+  (cd "$repo" && LANGUAGE="$language" LC_ALL= LC_MESSAGES= LANG= XDG_STATE_HOME="$work/state" exec dotnet "$game_dll" \
     --prefs "$work/prefs.json" --seed "$seed" --width "$width" --height "$height" "$@") >"$work/game.log" 2>&1 &
   game_pid=$!
   win=""
@@ -266,8 +276,22 @@ run_won() {
 IFS=, read -ra runs <<<"$only"
 for r in "${runs[@]}"; do
   case "$r" in
-    menu|layers|won) last=""; "run_$r" ;;
+    menu|layers|won) ;;
     *) fail "unknown run '$r' (menu, layers, won)" ;;
   esac
 done
-note "done: pictures in ${out#"$repo"/}"
+((all_languages)) || languages=("$language")
+root="$out"
+for language in "${languages[@]}"; do
+  out="$root"
+  if ((all_languages)) && [[ "$language" != en ]]; then
+    out="$root/$language"
+    mkdir -p "$out"
+  fi
+  ((${#languages[@]} > 1)) && note "pictures in $language"
+  for r in "${runs[@]}"; do
+    last=""
+    "run_$r"
+  done
+  note "done: pictures in ${out#"$repo"/}"
+done

@@ -200,11 +200,17 @@ internal sealed class TextDraw
         // The narrow no-break space of French punctuation ("Pause !"), which fonts often lack:
         // a blank a fifth of an em wide, never a place to break the line.
         if (cp == NarrowNoBreakSpace) return em * 0.2f;
+        // The no-break space (French "Record : 12"), which fonts often lack too: a word space.
+        if (cp == NoBreakSpace) return face.TryGlyph(' ', out g) ? face.Advance[g] * scale : em * 0.25f;
         if (IsDrawnSymbol(cp)) return em * 0.95f;
         return face.TryGlyph('?', out g) ? face.Advance[g] * scale : em * 0.5f;
     }
 
     private const int NarrowNoBreakSpace = 0x202F;
+    private const int NoBreakSpace = 0xA0;
+
+    /// <summary>Blanks drawn as room whether or not the font has them.</summary>
+    internal static bool IsDrawnBlank(int cp) => cp is ' ' or '\t' or NarrowNoBreakSpace or NoBreakSpace;
 
     private static bool IsDrawnSymbol(int cp) => cp is 0x2605 or 0x2606 or 0x2713 or 0x2714 or 0x23F8 or 0x25B6;
 
@@ -216,7 +222,7 @@ internal sealed class TextDraw
         {
             var cp = Codepoint(text, i, out var units);
             i += units - 1;
-            if (cp == ' ' || cp == '\t' || cp == NarrowNoBreakSpace)
+            if (IsDrawnBlank(cp))
             {
                 x += AdvanceOf(face, cp, scale, em);
                 continue;

@@ -29,12 +29,22 @@ public class TextFitTests
     [Fact]
     public void Every_text_of_every_language_uses_only_letters_the_game_draws()
     {
-        var drawn = new HashSet<int>(FontSet.Codepoints) { 0x202F, '\n' };
+        // The glyphs the fonts really have (a codepoint asked for may be missing from the file),
+        // and the blanks the text layout draws itself.
+        var drawn = new HashSet<int>(FontSet.Codepoints);
+        var faces = new List<FontFace>();
+        foreach (var file in new[] { "Game-Regular.ttf", "Game-Bold.ttf" })
+            faces.Add(FontSet.MeasuringFace(File.ReadAllBytes(Path.Combine(Resources, "Fonts", file)), 64, out _)!);
         var missing = new List<string>();
         foreach (var (code, _) in Texts.Languages)
             foreach (var (english, text) in Table(code))
                 foreach (var rune in text.EnumerateRunes())
-                    if (!drawn.Contains(rune.Value)) missing.Add($"{code} U+{rune.Value:X4} in \"{text}\" (for \"{english}\")");
+                {
+                    var cp = rune.Value;
+                    if (cp == '\n' || TextDraw.IsDrawnBlank(cp)) continue;
+                    if (!drawn.Contains(cp) || !faces.TrueForAll(f => f.TryGlyph(cp, out _)))
+                        missing.Add($"{code} U+{cp:X4} in \"{text}\" (for \"{english}\")");
+                }
         Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 

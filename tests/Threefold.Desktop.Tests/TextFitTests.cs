@@ -119,6 +119,7 @@ public class TextFitTests
                 label.Text = text;
                 Check(label);
             }
+            foreach (var english in LevelCompleteView.Messages) Set(result.levelMessage!, Texts.Get(english));
             Set(result.timeCaption!, Texts.Get(LevelCompleteView.NewBestText));
             Set(game.Get<GamePlayView>().levelCaption!, Texts.Get(GamePlayView.DailyCaption));
             Set(result.bestLine!, Texts.Format("Your best: {0}", "59:59:999"));

@@ -46,7 +46,8 @@ public class LevelCompleteView : BaseView
     private bool m_advertDue;
     private DelayedCall? m_reveal;
     private DelayedCall? m_advert;
-    private readonly string[] messages = ["Not so fast!", "NICE!", "YOU'RE AWESOME", "Too slow.. Try again"];
+    /// <summary>The card's heading for one, two and three stars, and for none.</summary>
+    public static readonly string[] Messages = ["Not so fast!", "NICE!", "YOU'RE AWESOME", "Too slow.. Try again"];
 
     // The line under a result without stars says what went wrong.
     public const string NoStarText = "No star this time. Finish before the clock runs out to open the next level.";
@@ -175,7 +176,7 @@ public class LevelCompleteView : BaseView
         if (levelMessage != null)
         {
             levelMessage.Owner.SetActive(true);
-            levelMessage.Text = Texts.Get(star >= 1 ? messages[star - 1] : messages[3]);
+            levelMessage.Text = Texts.Get(star >= 1 ? Messages[star - 1] : Messages[3]);
         }
         var timer = Manager.UiManager?.GetView<GamePlayView>()?.levelTimer;
         var t = Math.Max(0f, (timer?.GetMaxTime() ?? 0f) - Globals.seconds);

@@ -28,7 +28,7 @@ public static class Tuner
     private static readonly GreedyRule[] Players = [GreedyRule.MostFreeCopies, GreedyRule.FreesMost];
 
     private static readonly (int Level, double Share)[] Curve =
-        [(11, 97), (23, 93), (35, 88), (45, 80), (55, 72), (65, 62), (79, 54), (80, 42)];
+        [(11, 94), (17, 86), (23, 79), (35, 74), (45, 69), (55, 63), (65, 58), (79, 53), (80, 44)];
 
     public static bool IsBreather(int level) => level >= 24 && (level - 24) % 6 == 0;
 
@@ -123,13 +123,17 @@ public static class Tuner
         var chosen = new Mask[designs.Count][];
         for (var i = 0; i < FirstTuned - 1; i++) chosen[i] = designs[i].Layers;
         var lines = new string[designs.Count];
+        var shares = new double[designs.Count][];
         var recipes = new SortedDictionary<int, string>();
         for (var i = designs.Count - 1; i >= FirstTuned - 1; i--)
         {
             var level = i + 1;
             double Closest(Choice c) => chosen.Where(o => o != null).Max(o => LevelRules.Overlap(c.Layers, o));
             // A margin below the limit: the shipped check must not fail on a rounding.
-            var best = options[i].Where(c => Closest(c) < LevelRules.MostOverlap - 0.02).OrderBy(c => Loss(level, c)).FirstOrDefault();
+            var next = i + 1 < designs.Count ? shares[i + 1] : null;
+            var last = shares[designs.Count - 1];
+            var best = options[i].Where(c => Closest(c) < LevelRules.MostOverlap - 0.02)
+                .OrderBy(c => Loss(level, c) + Neighbours(level, c.Shares, next, last)).FirstOrDefault();
             if (best == null)
             {
                 best = options[i].OrderBy(Closest).FirstOrDefault();
@@ -141,6 +145,7 @@ public static class Tuner
                 continue;
             }
             chosen[i] = best.Layers;
+            shares[i] = best.Shares;
             if (best.Recipe != Drawn) recipes[level] = best.Recipe;
             lines[i] = string.Create(CultureInfo.InvariantCulture,
                 $"level {level,2} {designs[i].Name,-14} {(best.Recipe == Drawn ? "drawn" : best.Recipe),-5} {LevelRules.Total(best.Layers),3} tiles  " +
@@ -166,6 +171,25 @@ public static class Tuner
         return 0;
     }
 
+    /// <summary>How a choice sits beside the level after it, chosen already: small steps, a
+    /// breather clearly easier than the levels beside it, and nothing in the finale as hard as
+    /// the last level.</summary>
+    private static double Neighbours(int level, double[] mine, double[]? next, double[] last)
+    {
+        var loss = 0.0;
+        for (var k = 0; k < mine.Length; k++)
+        {
+            if (next != null)
+            {
+                if (IsBreather(level + 1)) loss += 0.5 * Math.Max(0, mine[k] - (next[k] - 12));
+                else if (IsBreather(level)) loss += 0.5 * Math.Max(0, next[k] + 12 - mine[k]);
+                else loss += 0.5 * Math.Max(0, Math.Abs(mine[k] - next[k]) - 8);
+            }
+            if (level > 70 && level < LevelRules.LevelCount) loss += Math.Max(0, last[k] + 4 - mine[k]);
+        }
+        return loss;
+    }
+
     /// <summary>How far a choice is from what the level should be.</summary>
     private static double Loss(int level, Choice c)
     {
@@ -173,7 +197,7 @@ public static class Tuner
         // The spread between the players and the sets is what makes a curve fail for one of them.
         loss += 0.05 * c.Spread;
         if (level > 70) loss += 3 * (Math.Max(0, 38 - c.Shares.Min()) + Math.Max(0, c.Shares.Max() - 68));
-        loss += 0.05 * Math.Abs(LevelRules.Total(c.Layers) - TargetTiles(level));
+        loss += 0.12 * Math.Abs(LevelRules.Total(c.Layers) - TargetTiles(level));
         // The finale's blocks of ten must still grow in tiles.
         if (level > 70) loss += Math.Max(0, 125 - LevelRules.Total(c.Layers));
         else if (level > 60) loss += 0.5 * Math.Max(0, LevelRules.Total(c.Layers) - 118);

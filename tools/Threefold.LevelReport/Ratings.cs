@@ -15,9 +15,9 @@ public static class Ratings
 
     public static readonly (double AtLeast, string Word)[] Words =
     [
-        (83, "Relaxed"),
-        (79, "Steady"),
-        (60, "Tricky"),
+        (77, "Relaxed"),
+        (73, "Steady"),
+        (50, "Tricky"),
         (0, "Expert"),
     ];
 

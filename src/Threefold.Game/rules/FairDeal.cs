@@ -23,9 +23,9 @@ namespace Pavo.Rules
     {
         public const int MaxTries = 4;
 
-        /// <summary>Positions all the tries of one deal may search together: about 50 ms on one
-        /// desktop core at the last level.</summary>
-        public const long NodeBudget = 70_000;
+        /// <summary>Positions all the tries of one deal may search together: about 25 ms on one
+        /// desktop core at the last level, so that a deal stays within 50 ms with the core shared.</summary>
+        public const long NodeBudget = 35_000;
 
         /// <summary>Sets in the bar at once while a board is placed backward, and the most tiles
         /// the bar then holds after a tap: the clearing play never comes near a full bar.</summary>

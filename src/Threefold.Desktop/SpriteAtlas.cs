@@ -56,8 +56,9 @@ internal sealed unsafe class TextureCache : IDisposable
     /// (up to <see cref="MaxPages"/> pages in all).</summary>
     public bool Reserve(int w, int h, out AtlasPage page, out int x, out int y)
     {
-        foreach (var p in _pages)
-            if (p.TryPack(w, h, out x, out y)) { page = p; return true; }
+        // The newest page first: what a new screen asks for lands together (see Add).
+        for (var i = _pages.Count - 1; i >= 0; i--)
+            if (_pages[i].TryPack(w, h, out x, out y)) { page = _pages[i]; return true; }
         page = null!;
         x = y = 0;
         if (_pages.Count >= MaxPages) return false;
@@ -76,7 +77,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>A spare page is ready, or none is needed yet (the last page is at most half
     /// full: a page is as large as a window's worth of memory), or there is no room for one.</summary>
-    public bool HasSpare => _spare != null || _pages.Count >= MaxPages || !_pages[^1].MostlyFull;
+    public bool HasSpare => _spare != null || _pages.Count >= MaxPages || !LastShared.MostlyFull;
+
+    private AtlasPage LastShared
+    {
+        get
+        {
+            for (var i = _pages.Count - 1; i > 0; i--)
+                if (_pages[i].Shared) return _pages[i];
+            return _pages[0];
+        }
+    }
 
     /// <summary>Makes the spare page if one is needed and there is room; true when it made one.</summary>
     public bool PrepareSpare()
@@ -164,8 +175,11 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (w <= AtlasPage.MaxPacked && h <= AtlasPage.MaxPacked)
         {
-            foreach (var page in _pages)
-                if (TryPut(page, w, h, pixels, out var e)) return e;
+            // The newest page first, as for prepared shapes: a board's tiles, their looks and
+            // their pictures, asked for in the same few frames, share a page, so drawing them
+            // does not switch textures at every tile (each switch is a draw call of its own).
+            for (var i = _pages.Count - 1; i >= 0; i--)
+                if (TryPut(_pages[i], w, h, pixels, out var e)) return e;
             if (TryPut(NewPage(), w, h, pixels, out var e2)) return e2;
         }
         var single = AtlasPage.CreateSingle(w, h, pixels);

@@ -244,10 +244,12 @@ public class RecordsTests
     {
         using var game = ScreenMoves.StartOnMap(("Category", Animals), (DataManager.UnlockKey(2), true), (DataManager.UnlockKey(3), true),
             ("CurrentLevel", 3), (RecordsManager.Key(RecordsManager.kBestTime, 1, Animals), 65_432),
-            (RecordsManager.Key(RecordsManager.kBestTime, 2, 0), 12_000));
+            (RecordsManager.Key(RecordsManager.kBestTime, 2, 0), 12_000), (RecordsManager.Key(RecordsManager.kBestTime, 3, Animals), 30_500));
         var items = game.FindAll<LevelItem>();
         Assert.Equal("01:05:432", items.Single(i => i.id == 1).bestTime!.Text);
         Assert.Equal("", items.Single(i => i.id == 2).bestTime!.Text);
+        // The current level shows its best too, on its own look.
+        Assert.Equal("00:30:500", items.Single(i => i.id == 3).currentBest!.Text);
     }
 }
 

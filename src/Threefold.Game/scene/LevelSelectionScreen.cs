@@ -178,6 +178,7 @@ internal static class LevelSelectionScreen
         face.OutlineColor = Rgba.White;
         item.currentlevelId = Ui.Text(current, "Number", 0, 20, size, 120, "1", Theme.Heading + 10, Theme.Text, bold: true);
         item.currentPlay = Ui.Text(current, "Play", 0, 132, size, 50, "PLAY", Theme.Tiny, Theme.Text, bold: true).Owner;
+        item.currentBest = Ui.Text(current, "Best", 0, 88, size, 40, "", Theme.Tiny - 4, Theme.Text, bold: true);
         // A level played before keeps its stars in view while it is the current one.
         var starRow = Ui.Obj("Stars", current);
         starRow.Transform.Stretch();

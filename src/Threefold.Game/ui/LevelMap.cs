@@ -280,6 +280,8 @@ public class LevelItem : Component
     public TweenAnimation? lockWobble;
     /// <summary>The level's best time in the chosen pictures, on the unlocked look.</summary>
     public Label? bestTime;
+    /// <summary>The same on the current level's look, under its number.</summary>
+    public Label? currentBest;
     public int id;
     public SceneObject[] stars = [];
     /// <summary>The current look's stars, shown (with their empty places) once the level has
@@ -324,6 +326,13 @@ public class LevelItem : Component
                 }
                 currentStarRow?.SetActive(earned > 0);
                 currentPlay?.SetActive(earned == 0);
+                if (currentBest != null)
+                {
+                    currentBest.Text = BestTimeText();
+                    // With a best time under it, the number moves up to make room, as on the other looks.
+                    var number = currentlevelId?.Transform;
+                    if (number != null) number.PlaceFromTopLeft(0, currentBest.Text.Length > 0 ? 4 : 20, number.SizeDelta.X, currentBest.Text.Length > 0 ? 96 : 120);
+                }
             }
             else
             {
@@ -352,10 +361,15 @@ public class LevelItem : Component
 
     private void SetBestTime()
     {
-        if (bestTime == null) return;
+        if (bestTime != null) bestTime.Text = BestTimeText();
+    }
+
+    /// <summary>The level's best time in the chosen pictures, or nothing before a timed win.</summary>
+    private string BestTimeText()
+    {
         var set = Manager.GamePlayManager?.GetCategoryIndex() ?? 0;
         var best = Manager.GetManager<RecordsManager>()?.BestTime(id, set) ?? 0;
-        bestTime.Text = best > 0 ? LevelCompleteView.FormatTime(best / 1000f) : "";
+        return best > 0 ? LevelCompleteView.FormatTime(best / 1000f) : "";
     }
 
     public void DisableStars()

@@ -195,6 +195,9 @@ public class ResumeWaitingTests
             // The win that was only waiting to be told is recorded, and nothing is left to continue.
             Assert.True(game.Data().IsStarCollected(1, 0));
             Assert.True(game.Data().IsLevelUnlocked(2));
+            // ... and counted as the won game it was.
+            var records = game.Get<RecordsManager>();
+            Assert.Equal((1, 1, 1), (records.GamesPlayed, records.GamesWon, records.Wins(1)));
             Assert.False(menu.continueButton!.Owner.ActiveInHierarchy);
             Assert.Null(resume.Text);
             return;

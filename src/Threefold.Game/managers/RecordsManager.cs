@@ -118,12 +118,20 @@ public class RecordsManager : Manager
         if (m_open && !m_trial && GetManager<ResumeManager>()?.IsReplaying != true) Add(kPowerUpsUsed, 1);
     }
 
-    private void End(bool won)
+    /// <summary>The game closed in the wait after the last set: the win that was only waiting to
+    /// be told counts as the result card would have counted it. At the close the managers may be
+    /// gone already, so the caller hands over the level's hub and clock.</summary>
+    public void WonAtClose(GamePlayManager gamePlay, LevelTimer? timer)
+    {
+        if (m_open) End(gamePlay.Stars >= 1, gamePlay, timer);
+    }
+
+    private void End(bool won) => End(won, GamePlayManager!, UiManager?.GetView<GamePlayView>()?.levelTimer);
+
+    private void End(bool won, GamePlayManager gamePlay, LevelTimer? timer)
     {
         if (!m_open) return;
         m_open = false;
-        var gamePlay = GamePlayManager!;
-        var timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
         var timeMs = won && timer != null ? ToMs(timer.GetMaxTime() - timer.Seconds) : 0;
         if (m_trial)
         {

@@ -86,6 +86,7 @@ public class ResumeManager : Manager, IFrameUpdate
     private ResumeReplay? m_Replay;
     // Held from the start of the attempt: at the close, the managers and screens go before this does.
     private GamePlayManager? m_Hub;
+    private RecordsManager? m_Records;
     private DataManager? m_Data;
     private LevelTimer? m_Timer;
     private float[] m_StarTimes = [];
@@ -116,6 +117,7 @@ public class ResumeManager : Manager, IFrameUpdate
     public void Begin()
     {
         m_Hub = GamePlayManager;
+        m_Records = GetManager<RecordsManager>();
         m_Data = DataManager;
         m_Timer = UiManager?.GetView<GamePlayView>()?.levelTimer;
         var play = m_Hub?.Play;
@@ -210,6 +212,7 @@ public class ResumeManager : Manager, IFrameUpdate
         {
             // A daily challenge's board is no level of the player's: its stars are not the level's.
             if (m_Daily == 0) m_Data.SaveResult(m_Level, hub.Stars);
+            m_Records?.WonAtClose(hub, m_Timer);
             End();
             return;
         }

@@ -89,9 +89,7 @@ internal sealed partial class DesktopSession : IDisposable
     /// <summary>The game with its folders in this session's home.</summary>
     public Process StartGame(params string[] args)
     {
-        var info = Info(RealGame.Program, args);
-        info.RedirectStandardOutput = true;
-        var p = Process.Start(info)!;
+        var p = Process.Start(Info(RealGame.Program, args))!;
         lock (_others) _others.Add(p);
         return p;
     }

@@ -93,15 +93,14 @@ public class ResultBar : Component, IFrameUpdate
             presenter.FillWaiting(m_barItems);
         }
 
-        var completes = set != null;
         var flight = new Flight
         {
             Item = item,
             From = item.Transform.WorldPosition,
             FromScale = item.Transform.LocalScale,
             Start = CurrentAttempt?.Now ?? 0,
-            CompletesSet = completes,
-            Set = completes ? set : null,
+            CompletesSet = set != null,
+            Set = set,
             SetTiles = completed,
         };
         flight.Place = MakePlace(item, RowIndexFor(item, flight.Set));

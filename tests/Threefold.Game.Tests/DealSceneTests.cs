@@ -88,6 +88,54 @@ public class DealAheadTests
     }
 }
 
+public class CardDealAheadTests
+{
+    /// <summary>Replay and Next on the result card and Restart on the pause card take the deal
+    /// worked out while the card was up (after the win's sparks, which draw random numbers, too):
+    /// the board is the one dealing there from the same random state gives, and the random
+    /// numbers go on from the same place.</summary>
+    [Theory]
+    [InlineData("Replay", 79)]
+    [InlineData("Next", 80)]
+    [InlineData("Restart", 79)]
+    public void A_card_button_deals_the_board_worked_out_while_the_card_was_up(string button, int dealt)
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 7, Level = 79, Category = CATEGORY.Alphabets, Preferences = Rig.Prefs() });
+        game.Frames(2);
+        var result = game.Result();
+        if (button == "Restart")
+        {
+            game.Get<GamePlayView>().OnPause();
+            game.Frames(30);
+        }
+        else
+        {
+            game.EndLevel(completed: true, stars: 3);
+            Assert.True(game.RunUntil(() => result.particleSystem!.PlayCount > 0), "the win's sparks never flew");
+            game.Frames(5);
+        }
+        var here = game.Runtime.Random.Clone();
+        var layouts = GridManager.ReadLayouts(game.Runtime.Assets, dealt, game.Get<DataManager>().Board);
+        var expected = FairDeal.ForBoard(BoardShape.FromGrids(layouts), layouts, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows,
+            LevelBoards.IconCount(CATEGORY.Alphabets), here, fair: true);
+        var taken = game.Grid().DealsTakenAhead;
+
+        switch (button)
+        {
+            case "Replay": result.OnReplay(); break;
+            case "Next": result.OnNext(); break;
+            default: game.Get<PauseView>().OnRestartLevel(); break;
+        }
+        game.Frames(2);
+
+        Assert.Equal(dealt, game.Hub().LevelInPlay);
+        Assert.Equal(taken + 1, game.Grid().DealsTakenAhead);
+        Assert.Equal(expected.Icons, game.Hub().MCellItems.OrderBy(t => t.TileIndex).Select(t => t.CellItemId).ToArray());
+        Assert.Equal(here.Range(0, 1 << 30), game.Runtime.Random.Range(0, 1 << 30));
+        Assert.Empty(game.Errors);
+    }
+}
+
 public class BackwardDealTests
 {
     /// <summary>The hardest shipped levels, their random tries taken away so that every board is

@@ -33,7 +33,8 @@ namespace Pavo.Managers
         private List<LevelGrid?> m_Grids = new();
         private List<Transform[]> gridCells = new();
         private List<GridData> m_gridData = new();
-        private DealAhead? m_DealAhead;
+        // One for each level a card may lead to next (Replay and Next both wait on the result card).
+        private readonly List<DealAhead> m_DealsAhead = new();
 
         public List<LevelGrid?> Grids { get => m_Grids; set => m_Grids = value; }
         public List<GridData> _GridDatas { get => m_gridData; set => m_gridData = value; }
@@ -108,44 +109,52 @@ namespace Pavo.Managers
 
         /// <summary>
         /// Works out in the background the deal that starting <paramref name="level"/> would make
-        /// now (a level button waits a moment before it starts its level, and the solver's tries
-        /// need not hold up the frame that shows the board). The board takes it only if it is
-        /// dealt from exactly the same layouts, settings and random state; else it deals itself.
+        /// now (a level button waits a moment before it starts its level, and a result or pause
+        /// card is up a while before Replay, Next or Restart; the solver's tries need not hold up
+        /// the frame that shows the board). The board takes it only if it is dealt from exactly
+        /// the same layouts, settings and random state; else it deals itself. A deal worked out
+        /// again for the same level replaces the one before.
         /// </summary>
         public void PrepareDeal(int level)
         {
             var data = DataManager!;
             var inputs = new DealInputs(data.Board, IconCount, gridView?.fairDeals ?? true,
                 gridView?.randomTries ?? FairDeal.MaxTries);
-            var start = Runtime.Random.Clone();
+            var start = GamePlayManager!.DealRandom().Clone();
             var random = start.Clone();
             // Read again in the background, silently: the start reads them itself, and reports them.
             var assets = new AssetStore(Runtime.Assets.Root, new Logger());
             // On a pool thread at the frame's own priority, not the background workers: it is
             // wanted within the button's wait. The solves count positions, not time, so a busy
             // machine deals the same board, only later.
-            m_DealAhead = new DealAhead(inputs, start, Task.Run(() =>
+            var work = Task.Run(() =>
             {
                 var layouts = LoadLayouts(assets, level, inputs.Board);
                 var shape = BoardShape.FromGrids(layouts);
                 return new DealMade(layouts, FairDeal.ForBoard(shape, layouts, inputs.Board.Columns, inputs.Board.Rows, inputs.IconCount, random,
                     inputs.Fair, inputs.RandomTries), random);
-            }));
+            });
+            m_DealsAhead.RemoveAll(d => d.Level == level);
+            m_DealsAhead.Add(new DealAhead(level, inputs, start, work));
         }
 
-        /// <summary>The deal worked out ahead, if it was worked out for exactly this deal (then the
-        /// random source moves on as if it had been dealt here); else null. Taken once.</summary>
+        /// <summary>The deal worked out ahead, if one was worked out for exactly this deal (then the
+        /// random source moves on as if it had been dealt here); else null. Those worked out are
+        /// all dropped, taken or not.</summary>
         public BoardDeal? TakeDealAhead(int iconCount, bool fair, int randomTries, RandomSource random)
         {
-            var ahead = m_DealAhead;
-            m_DealAhead = null;
+            DealAhead? ahead = null;
+            foreach (var d in m_DealsAhead)
+                if (d.Level == LoadedLevel) ahead = d;
+            m_DealsAhead.Clear();
             var data = DataManager!;
             if (ahead == null || !random.SameState(ahead.Start) || ahead.Inputs != new DealInputs(data.Board, iconCount, fair, randomTries))
                 return null;
             DealMade made;
             try
             {
-                // Done long since, after the button's wait; a test's frames may come sooner.
+                // Done long since, after the button's wait or the card's time up; a quick press
+                // (or a test's frames) may come sooner.
                 made = ahead.Work.GetAwaiter().GetResult();
             }
             catch (Exception)
@@ -186,7 +195,7 @@ namespace Pavo.Managers
 
         private sealed record DealMade(LevelGrid?[] Layouts, BoardDeal Deal, RandomSource Random);
 
-        private sealed record DealAhead(DealInputs Inputs, RandomSource Start, Task<DealMade> Work);
+        private sealed record DealAhead(int Level, DealInputs Inputs, RandomSource Start, Task<DealMade> Work);
 
         public void DisbaleGridLayout()
         {

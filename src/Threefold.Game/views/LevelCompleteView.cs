@@ -78,6 +78,18 @@ public class LevelCompleteView : BaseView
         InitStar();
         Init();
         cardFit?.Fit();
+        PrepareDeals();
+    }
+
+    /// <summary>Works out, while the card is up, the deals its Replay and Next would make now, so
+    /// that neither holds up the frame that shows the board.</summary>
+    private void PrepareDeals()
+    {
+        var grids = Manager.GridManager;
+        if (grids == null) return;
+        var level = Manager.GamePlayManager!.LevelInPlay;
+        grids.PrepareDeal(level);
+        if (nextButton is { ActiveSelf: true }) grids.PrepareDeal(level + 1);
     }
 
     protected override void OnEnabled()
@@ -210,7 +222,12 @@ public class LevelCompleteView : BaseView
     /// <summary>End of the opening animation.</summary>
     public void OnAnimationComplete()
     {
-        if (Manager.GamePlayManager!.MIsLevelComplete) particleSystem?.Play();
+        if (Manager.GamePlayManager!.MIsLevelComplete && particleSystem != null)
+        {
+            particleSystem.Play();
+            // The sparks drew from the random numbers the deals ahead started from.
+            if (Owner.ActiveInHierarchy) PrepareDeals();
+        }
         if (!m_advertDue) return;
         m_advertDue = false;
         m_advert = Tween.Delay(advertAfter, () => Manager.AdManager?.ShowInterstitileAd(), this);

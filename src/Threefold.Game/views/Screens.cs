@@ -254,6 +254,13 @@ public class PauseView : TimeStoppingView
     protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Pause, true);
     protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Pause, false);
 
+    /// <summary>Restart's deal is worked out while the card is up, off the frame that shows the board.</summary>
+    public override void Show()
+    {
+        base.Show();
+        if (Manager.GamePlayManager is { } gamePlay) Manager.GridManager?.PrepareDeal(gamePlay.LevelInPlay);
+    }
+
     public void OnResumeGame() => HideSelf();
 
     public void OnHowToPlay() => Manager.UiManager?.GetView<InfoView>()?.ShowAsViewer();

@@ -283,6 +283,8 @@ public class DailyChallengeTests
             first = Board(game);
             game.PauseAnd("RestartButton");
             replayed = Board(game);
+            // Dealt from the day's seed while the pause card was up.
+            Assert.Equal(1, game.Grid().DealsTakenAhead);
         }
         using (var game = Start(20270314, seed: 99))
         {

@@ -5,44 +5,6 @@ using Threefold.Engine;
 
 namespace Threefold.Testing;
 
-/// <summary>One request to play a sound: the output (by its object's name) and the clip.</summary>
-public readonly record struct SoundPlay(string Output, string Clip, double Time)
-{
-    public override string ToString() => $"{Output}: {Clip}";
-}
-
-public sealed class HarnessOptions
-{
-    public int Seed { get; init; } = 1;
-    /// <summary>Preferences to start from (a game that already has progress); fresh when null.</summary>
-    public IPreferenceStore? Preferences { get; init; }
-    /// <summary>Open straight on this level's gameplay screen.</summary>
-    public int? Level { get; init; }
-    /// <summary>The level kept across a close (what a restarted game finds); fresh when null.</summary>
-    public MemoryResumeStore? Resume { get; init; }
-    /// <summary>The pictures for <see cref="Level"/>; null keeps the stored choice.</summary>
-    public CATEGORY? Category { get; init; } = CATEGORY.Animals;
-    /// <summary>A locked <see cref="Level"/> is a trial that stores no progress, as the
-    /// desktop's --level opens it; else the level opens as if reached on the map.</summary>
-    public bool TrialIfLocked { get; init; }
-    /// <summary>Runs after the process-wide statics are reset and before the scene is built,
-    /// e.g. to set a flag that a previous scene would have left (<c>Globals.backFromGamePlay</c>).</summary>
-    public Action? BeforeStart { get; init; }
-    /// <summary>Turn the simulated advertising network on; it answers only when the test calls
-    /// <see cref="GameHarness.AnswerAds"/>.</summary>
-    public bool AdsEnabled { get; init; }
-    /// <summary>Share of advert loads that succeed while ads are on.</summary>
-    public float AdFillRate { get; init; } = 1f;
-    /// <summary>The local date the game starts on (yyyymmdd, at noon); the calendar then moves
-    /// only when the test moves <see cref="GameHarness.Date"/>.</summary>
-    public int Day { get; init; } = 20270101;
-    /// <summary>The resource folder: a test's own (see <see cref="GameHarness.UseResources"/>),
-    /// else the shipped one.</summary>
-    public string? Resources { get; init; } = GameHarness.ResourcesInUse;
-    /// <summary>The system's language setting the game sees; none: English.</summary>
-    public string? SystemLocale { get; init; }
-}
-
 /// <summary>
 /// The whole game, headless: the game's own bootstrap with in-memory preferences, seeded
 /// randomness, a stand-in advertising network that answers when told, and a manual clock that
@@ -52,7 +14,7 @@ public sealed class HarnessOptions
 public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    private static readonly AsyncLocal<string?> s_resources = new();
+    private static readonly AsyncLocal<string?> ScopedResources = new();
     private readonly RunningGame _game;
     private readonly List<LogLine> _log = new();
     private readonly List<SoundPlay> _sounds = new();
@@ -101,16 +63,16 @@ public sealed class GameHarness : IDisposable
     /// ends (a test's own levels); the shipped folder outside any scope.</summary>
     public static IDisposable UseResources(string root)
     {
-        var previous = s_resources.Value;
-        s_resources.Value = root;
+        var previous = ScopedResources.Value;
+        ScopedResources.Value = root;
         return new ResourceScope(previous);
     }
 
-    internal static string? ResourcesInUse => s_resources.Value;
+    internal static string? ResourcesInUse => ScopedResources.Value;
 
     private sealed class ResourceScope(string? previous) : IDisposable
     {
-        public void Dispose() => s_resources.Value = previous;
+        public void Dispose() => ScopedResources.Value = previous;
     }
 
     /// <summary>Starts the game and runs its first frame.</summary>

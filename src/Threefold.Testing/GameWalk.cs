@@ -7,32 +7,6 @@ using Threefold.Engine;
 
 namespace Threefold.Testing;
 
-/// <summary>What one walk did and saw.</summary>
-public sealed class WalkReport
-{
-    public int Seed;
-    public int Steps;
-    public long Frames;
-    public double GameSeconds;
-    public TimeSpan WallTime;
-    /// <summary>Steps that ended with each screen (or overlay) up.</summary>
-    public SortedDictionary<string, int> Screens = new(StringComparer.Ordinal);
-    public SortedDictionary<string, int> Actions = new(StringComparer.Ordinal);
-    public int LevelsWon, LevelsLost, Reloads, Restarts, AdvertsShown, VideosWatched;
-    public int HighestUnlocked;
-
-    public override string ToString()
-    {
-        var sb = new System.Text.StringBuilder();
-        sb.AppendLine($"seed {Seed}: {Steps} steps, {Frames} frames, {GameSeconds:0} s of game time, {WallTime.TotalSeconds:0.0} s of wall time");
-        sb.AppendLine($"  levels won {LevelsWon}, lost {LevelsLost}; highest level unlocked {HighestUnlocked}");
-        sb.AppendLine($"  scene reloads {Reloads}, restarts {Restarts}; adverts shown {AdvertsShown}, videos watched to the end {VideosWatched}");
-        sb.AppendLine("  steps ending on each screen: " + string.Join(", ", Screens.Select(p => $"{p.Key} {p.Value}")));
-        sb.Append("  actions: " + string.Join(", ", Actions.Select(p => $"{p.Key} {p.Value}")));
-        return sb.ToString();
-    }
-}
-
 /// <summary>
 /// The whole game played at random from its first screen, as a careless player with a mouse
 /// would: clicks on random points and on random live controls, quick clicks, drags, waits of
@@ -65,7 +39,12 @@ public sealed class GameWalk : IDisposable
     {
         var game = GameHarness.Start(new HarnessOptions
         {
-            Seed = _rnd.Next(), Preferences = _prefs, AdsEnabled = true, AdFillRate = 0.8f, Level = null, Category = null,
+            Seed = _rnd.Next(),
+            Preferences = _prefs,
+            AdsEnabled = true,
+            AdFillRate = 0.8f,
+            Level = null,
+            Category = null,
         });
         _errorsSeen = 0;
         _resultWasShown = false;

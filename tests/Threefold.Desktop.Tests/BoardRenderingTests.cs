@@ -219,8 +219,8 @@ public sealed class BoardRenderingTests
     private static void Each(Rectangle r, Action<int> at)
     {
         for (var y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)(r.Y + r.Height)); y++)
-        for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x++)
-            at(y * Width + x);
+            for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)(r.X + r.Width)); x++)
+                at(y * Width + x);
     }
 
     /// <summary>A window with the desktop's renderer, drawing the harness's scene.</summary>

@@ -27,9 +27,9 @@ public sealed class DamageTests
             Assert.True(d.X >= 0 && d.Y >= 0 && d.X + d.Width <= 540 && d.Y + d.Height <= 960, "rectangles stay in the window");
         }
         foreach (var r in added)
-        for (var y = MathF.Max(0, MathF.Floor(r.Y)); y < MathF.Min(960, r.Y + r.Height); y++)
-        for (var x = MathF.Max(0, MathF.Floor(r.X)); x < MathF.Min(540, r.X + r.Width); x++)
-            Assert.True(damage.Intersects(new Rectangle(x, y, 1, 1)), $"pixel {x},{y} was damaged but is not redrawn");
+            for (var y = MathF.Max(0, MathF.Floor(r.Y)); y < MathF.Min(960, r.Y + r.Height); y++)
+                for (var x = MathF.Max(0, MathF.Floor(r.X)); x < MathF.Min(540, r.X + r.Width); x++)
+                    Assert.True(damage.Intersects(new Rectangle(x, y, 1, 1)), $"pixel {x},{y} was damaged but is not redrawn");
     }
 
     [Fact]

@@ -7,7 +7,10 @@ public class AdTests
     {
         var game = GameHarness.Start(new HarnessOptions
         {
-            Level = level, Seed = 5, AdsEnabled = true, Preferences = ScreenMoves.InfoSeen(prefs),
+            Level = level,
+            Seed = 5,
+            AdsEnabled = true,
+            Preferences = ScreenMoves.InfoSeen(prefs),
         });
         game.AnswerAds(); // start-up, then the three requests and their loads
         return game;

@@ -182,7 +182,10 @@ public class PlayHoldTests
         using var fx = Rig.Board("######");
         using var game = GameHarness.Start(new HarnessOptions
         {
-            Seed = 7, Level = 1, Preferences = Rig.Prefs(counts: 0), AdsEnabled = popup == "reward",
+            Seed = 7,
+            Level = 1,
+            Preferences = Rig.Prefs(counts: 0),
+            AdsEnabled = popup == "reward",
         });
         game.Frames(2);
         game.AnswerAds();

@@ -1,6 +1,6 @@
-using Pavo.Rules;
 using System.Diagnostics;
 using System.Text.Json;
+using Pavo.Rules;
 using Xunit.Abstractions;
 
 namespace Threefold.Game.Tests;

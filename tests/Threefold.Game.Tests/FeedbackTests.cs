@@ -10,7 +10,11 @@ public class FeedbackTests
     {
         var game = GameHarness.Start(new HarnessOptions
         {
-            Level = 1, Seed = 5, Category = CATEGORY.Animals, Preferences = Rig.Prefs(), AdsEnabled = ads,
+            Level = 1,
+            Seed = 5,
+            Category = CATEGORY.Animals,
+            Preferences = Rig.Prefs(),
+            AdsEnabled = ads,
         });
         game.Frames(2);
         if (ads) game.AnswerAds();

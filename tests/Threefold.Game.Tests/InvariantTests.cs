@@ -19,8 +19,12 @@ public class InvariantTests
     {
         using var game = GameHarness.Start(new HarnessOptions
         {
-            Seed = seed, Level = level, Category = category, Preferences = Rig.Prefs(counts: 3),
-            AdsEnabled = true, AdFillRate = 0.7f,
+            Seed = seed,
+            Level = level,
+            Category = category,
+            Preferences = Rig.Prefs(counts: 3),
+            AdsEnabled = true,
+            AdFillRate = 0.7f,
         });
         game.Frames(2);
         game.AnswerAds();

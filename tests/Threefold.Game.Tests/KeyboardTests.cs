@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 namespace Threefold.Game.Tests;
 
 /// <summary>The keyboard on every screen: the keys press the screens' own buttons, so their
@@ -16,7 +16,8 @@ public class KeyboardTests
             case "playing" or "paused" or "won" or "failed" or "no ad":
                 game = GameHarness.Start(new HarnessOptions
                 {
-                    Level = 1, Preferences = ScreenMoves.InfoSeen(("UndoPower", 0)),
+                    Level = 1,
+                    Preferences = ScreenMoves.InfoSeen(("UndoPower", 0)),
                 });
                 break;
             case "chance":
@@ -381,7 +382,10 @@ public class KeyboardTests
             if (!pad) game.Press(key);
             else game.PadPress(key switch
             {
-                Key.Left => PadButtons.Left, Key.Right => PadButtons.Right, Key.Up => PadButtons.Up, Key.Down => PadButtons.Down,
+                Key.Left => PadButtons.Left,
+                Key.Right => PadButtons.Right,
+                Key.Up => PadButtons.Up,
+                Key.Down => PadButtons.Down,
                 Key.Enter or Key.Space => PadButtons.A,
                 _ => throw new ArgumentException(key.ToString()),
             });

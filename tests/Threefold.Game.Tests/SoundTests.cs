@@ -125,7 +125,9 @@ public class SoundTests
         var onLevel = action is not ("the game starts" or "a button is pressed" or "a category is chosen");
         using var game = GameHarness.Start(new HarnessOptions
         {
-            Level = onLevel ? 1 : null, Category = CATEGORY.Animals, Preferences = prefs,
+            Level = onLevel ? 1 : null,
+            Category = CATEGORY.Animals,
+            Preferences = prefs,
         });
         game.Frames(2);
         var before = action == "the game starts" ? 0 : game.Sounds.Count;

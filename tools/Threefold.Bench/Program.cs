@@ -8,6 +8,7 @@ using Threefold.Testing;
 
 // Headless timings of the frame loop and of board building. Run in Release:
 //   dotnet run -c Release --project tools/Threefold.Bench
+
 Console.WriteLine("Headless frame cost (mean of 2000 frames after warm-up):");
 Console.WriteLine($"  empty scene:                  {FrameCost(0):0.000} us");
 Console.WriteLine($"  1,000 objects, 250 animated:  {FrameCost(1000):0.000} us");

@@ -7,6 +7,7 @@ using Threefold.Desktop;
 // what the game costs above it is the game's own. Prints the lines the game prints for the
 // benchmark.
 //   Floor --width W --height H (--frames N | --bench-frames N)
+
 int width = 0, height = 0, frames = 0;
 var bench = false;
 for (var i = 0; i + 1 < args.Length; i += 2)

@@ -1,7 +1,5 @@
 namespace Threefold.LevelGen;
 
-public readonly record struct StarTimes(int Star3, int Star2, int Star1);
-
 /// <summary>
 /// Star times in whole seconds, from the tap count of a clear: every clear without power-ups
 /// takes one tap per tile, which the level report confirms against the solver's solutions.

@@ -1,4 +1,5 @@
 // Written by `dotnet run --project tools/Threefold.LevelGen -- --tune`; edit by running it again.
+
 namespace Threefold.LevelGen;
 
 /// <summary>How each level's picture is stacked: level to a recipe of <see cref="Styles"/>, one letter per

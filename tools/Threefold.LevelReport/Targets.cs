@@ -4,10 +4,6 @@ using Pavo.Views;
 
 namespace Threefold.LevelReport;
 
-/// <summary>One target for one picture set, player and round of deals: whether it holds, and the
-/// figures that say so.</summary>
-public readonly record struct Verdict(string Set, string Player, int Round, string Target, bool Holds, string Figures);
-
 /// <summary>
 /// What the level set aims for, checked against the report's figures, for each greedy player and
 /// each round of deals. In the sets of up to twelve pictures the curve rises for both players:

@@ -3,6 +3,7 @@ using Threefold.Testing;
 
 // The whole game played at random, headless, with every check after every step:
 //   dotnet run -c Release --project tools/Threefold.Walk -- [--steps N] [--seed S]
+
 var steps = 100_000;
 var seed = 1;
 for (var i = 0; i < args.Length; i++)

@@ -5,6 +5,7 @@ using Threefold.WindowBench;
 // run follows a floor run on the same cores, the pairs are repeated, and the report gives the
 // floor's own figures, then medians of the paired ratios against each target.
 //   dotnet run -c Release --project tools/Threefold.WindowBench [-- --rounds N --cpus LIST]
+
 var settings = BenchSettings.Parse(args);
 if (settings == null) return 2;
 

@@ -66,27 +66,27 @@ internal static class BenchScene
         var tiles = new List<Button>();
         var icons = new List<Transform>();
         for (var row = 0; row < Rows; row++)
-        for (var col = 0; col < Columns; col++)
-        {
-            var i = row * Columns + col;
-            var t = Place(SceneObject.Create($"Tile{i}", canvas), x0 + col * (tile + gap), 270 + row * (tile + gap), tile, tile);
-            var face = Shape(t, TileFace, 22, ShapeKind.Rounded, ref images);
-            face.ShadowOffset = 8;
-            face.OutlineWidth = i % 3 == 0 ? 4 : 0;
-            face.OutlineColor = TileEdge;
-            var button = t.AddComponent<Button>();
-            button.Interactable = i % 11 != 5;
-            tiles.Add(button);
-            var icon = SceneObject.Create("Icon", t);
-            icon.Transform.Stretch(14, 14, 14, 14);
-            var picture = icon.AddComponent<EngineImage>();
-            picture.Sprite = Icon(i * 7);
-            picture.RaycastTarget = false;
-            images++;
-            icons.Add(icon.Transform);
-            if (i % 3 == 1 && labels < 50 - Bars - Pies)
-                Text(t, "Badge", 54, 66, 58, 46, "×" + (i % 4 + 2), 28, Rgba.Hex("#2B2D55"), true, TextAlign.Right, ref labels);
-        }
+            for (var col = 0; col < Columns; col++)
+            {
+                var i = row * Columns + col;
+                var t = Place(SceneObject.Create($"Tile{i}", canvas), x0 + col * (tile + gap), 270 + row * (tile + gap), tile, tile);
+                var face = Shape(t, TileFace, 22, ShapeKind.Rounded, ref images);
+                face.ShadowOffset = 8;
+                face.OutlineWidth = i % 3 == 0 ? 4 : 0;
+                face.OutlineColor = TileEdge;
+                var button = t.AddComponent<Button>();
+                button.Interactable = i % 11 != 5;
+                tiles.Add(button);
+                var icon = SceneObject.Create("Icon", t);
+                icon.Transform.Stretch(14, 14, 14, 14);
+                var picture = icon.AddComponent<EngineImage>();
+                picture.Sprite = Icon(i * 7);
+                picture.RaycastTarget = false;
+                images++;
+                icons.Add(icon.Transform);
+                if (i % 3 == 1 && labels < 50 - Bars - Pies)
+                    Text(t, "Badge", 54, 66, 58, 46, "×" + (i % 4 + 2), 28, Rgba.Hex("#2B2D55"), true, TextAlign.Right, ref labels);
+            }
 
         // Pies: sweeping radial fills over a track, of every shape, with a percentage.
         var pies = new List<EngineImage>();

@@ -4,7 +4,7 @@ namespace Threefold.Desktop;
 /// On a software renderer both cost real time, so the benchmark reports them.</summary>
 internal static class DrawStats
 {
-    private static uint _lastTexture;
+    private static uint s_lastTexture;
 
     public static long Quads;
     public static long TextureSwitches;
@@ -13,8 +13,8 @@ internal static class DrawStats
 
     public static void Texture(uint id)
     {
-        if (id == _lastTexture) return;
-        _lastTexture = id;
+        if (id == s_lastTexture) return;
+        s_lastTexture = id;
         TextureSwitches++;
     }
 
@@ -25,5 +25,5 @@ internal static class DrawStats
     }
 
     /// <summary>A new frame or target starts with no texture bound.</summary>
-    public static void Reset() => _lastTexture = 0;
+    public static void Reset() => s_lastTexture = 0;
 }

@@ -7,10 +7,10 @@ namespace Threefold.Engine;
 /// </summary>
 public static class ChangeStamp
 {
-    private static long _now;
+    private static long s_now;
 
     /// <summary>The latest stamp given out.</summary>
-    public static long Now => _now;
+    public static long Now => s_now;
 
-    internal static long Next() => ++_now;
+    internal static long Next() => ++s_now;
 }

@@ -140,12 +140,3 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
 }
-
-/// <summary>Marks a non-public field as authored data: it is copied when a template is copied.
-/// Public fields are always copied.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class AuthoredAttribute : Attribute { }
-
-/// <summary>Marks a public field that holds run-time state only: a template copy does not take it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeStateAttribute : Attribute { }

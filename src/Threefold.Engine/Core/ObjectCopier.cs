@@ -14,12 +14,12 @@ namespace Threefold.Engine;
 internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    [ThreadStatic] private static Dictionary<object, object>? t_map;
+    [ThreadStatic] private static Dictionary<object, object>? s_map;
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent)
     {
         // One map reused per thread: copies do not nest, and tiles are copied by the hundred.
-        var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = s_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         map.Clear();
         var scene = parent?.Scene ?? Runtime.Current.Scene;
         var building = scene.IsBuilding;
@@ -106,19 +106,19 @@ internal static class ObjectCopier
             case Delegate d:
                 return RedirectDelegate(d, map);
             case Array array:
-            {
-                var elementType = array.GetType().GetElementType()!;
-                if (elementType.IsValueType) return array.Clone();
-                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(Redirect(array.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    var elementType = array.GetType().GetElementType()!;
+                    if (elementType.IsValueType) return array.Clone();
+                    var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
+                    for (var i = 0; i < array.Length; i++) copy.SetValue(Redirect(array.GetValue(i), map), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType:
-            {
-                var copy = (IList)NewList(value.GetType());
-                foreach (var item in list) copy.Add(Redirect(item, map));
-                return copy;
-            }
+                {
+                    var copy = (IList)NewList(value.GetType());
+                    foreach (var item in list) copy.Add(Redirect(item, map));
+                    return copy;
+                }
             case ICopyable copyable:
                 return copyable.CopyWith(o => Redirect(o, map));
             default:
@@ -179,10 +179,4 @@ internal static class ObjectCopier
 public interface ICopyable
 {
     object CopyWith(Func<object?, object?> redirect);
-}
-
-/// <summary>Lets a component finish its own copy (values that reflection cannot see).</summary>
-public interface ICopyHook
-{
-    void AfterCopy(Component copy, Func<object?, object?> redirect);
 }

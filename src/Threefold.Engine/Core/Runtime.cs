@@ -14,12 +14,12 @@ namespace Threefold.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    private static Runtime? s_current;
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
     private string? _pendingLoad;
 
-    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine is running");
-    public static bool HasCurrent => _current != null;
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => s_current != null;
 
     public Clock Clock { get; } = new();
     public Scheduler Scheduler { get; }
@@ -73,12 +73,12 @@ public sealed class Runtime
         Events = new EventSystem(this);
         Fade = new ScreenFade(Clock);
         Scene = new Scene("", this);
-        _current = this;
+        s_current = this;
     }
 
     internal static void ClearCurrent(Runtime runtime)
     {
-        if (_current == runtime) _current = null;
+        if (s_current == runtime) s_current = null;
     }
 
     public void RegisterScene(string name, Action builder) => _builders[name] = builder;
@@ -187,35 +187,4 @@ public sealed class Runtime
         Tweens.Clear();
         ClearCurrent(this);
     }
-}
-
-/// <summary>Frames a game plays ahead at once (see <see cref="Runtime.RunAhead"/>).</summary>
-public interface IRunAhead
-{
-    /// <summary>The length of the next frame to play, or null when the work is done.</summary>
-    float? NextFrame();
-}
-
-/// <summary>Run-ahead work that takes its own input where each of its frames reads input.</summary>
-public interface IRunAheadInput
-{
-    void AtInput();
-}
-
-/// <summary>Shortcuts for time, scenes and quitting.</summary>
-public static class GameClock
-{
-    public static float TimeScale { get => Runtime.Current.Clock.TimeScale; set => Runtime.Current.Clock.TimeScale = value; }
-    public static float Delta => Runtime.Current.Clock.Delta;
-    public static float UnscaledDelta => Runtime.Current.Clock.UnscaledDelta;
-    public static float FixedStep => Clock.FixedStep;
-    public static double Time => Runtime.Current.Clock.Time;
-}
-
-public static class Scenes
-{
-    public static string ActiveName => Runtime.Current.Scene.Name;
-    /// <summary>Reloads a scene by name at the end of the frame.</summary>
-    public static void Load(string name) => Runtime.Current.RequestLoad(name);
-    public static void Quit() => Runtime.Current.RequestQuit();
 }

@@ -4,44 +4,6 @@ using System.Reflection;
 
 namespace Threefold.Engine;
 
-/// <summary>Waits a number of seconds of game time inside a routine.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A running routine; <see cref="Stop"/> ends it early.</summary>
-public sealed class Routine
-{
-    internal Component Owner = null!;
-    internal IEnumerator Body = null!;
-    internal double WakeAt;
-    public bool IsRunning { get; internal set; } = true;
-    public void Stop() => IsRunning = false;
-}
-
-/// <summary>A pending delayed call; <see cref="Cancel"/> drops it.</summary>
-public sealed class DelayedCall
-{
-    internal object? Owner;
-    internal Action Action = null!;
-    internal double Due;
-    internal long Order;
-    public bool IsPending { get; internal set; } = true;
-    public void Cancel() => IsPending = false;
-}
-
-/// <summary>The time a scheduler keeps: the engine's game time, or a clock of the game's own
-/// that can stand still.</summary>
-public interface ISchedulerClock
-{
-    double Time { get; }
-    /// <summary>Routines wait while this is true.</summary>
-    bool HoldsRoutines { get; }
-    /// <summary>Delayed calls wait while this is true, even those already due.</summary>
-    bool HoldsCalls { get; }
-}
-
 /// <summary>
 /// Delayed calls and routines, all in game time: nothing here moves while the time scale is 0.
 /// Routines step once per frame while the time scale is above 0. A delayed call owned by a

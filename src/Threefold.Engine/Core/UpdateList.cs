@@ -11,17 +11,6 @@ public interface IFrameUpdate
     int FrameOrder => 0;
 }
 
-/// <summary>A component that works on every fixed step says so: the engine calls only these.</summary>
-public interface IFixedStepUpdate
-{
-    /// <summary>Every fixed step while the component is enabled, after its first-frame call.</summary>
-    void OnFixedStep();
-
-    /// <summary>Where the component runs among the step's calls: lower first; the same value
-    /// keeps the order in which the components were enabled. Read when it is enabled.</summary>
-    int FixedStepOrder => 0;
-}
-
 /// <summary>
 /// The components that take one kind of repeated call, in the order they run: by their order
 /// value, then by when they were enabled. A removal leaves a hole that the next pass closes, so

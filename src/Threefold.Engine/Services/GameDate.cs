@@ -2,30 +2,6 @@ using System.Globalization;
 
 namespace Threefold.Engine;
 
-/// <summary>Where the local date and time of day come from: the machine's clock, or a test's.</summary>
-public interface IDateSource
-{
-    /// <summary>The local date and time now.</summary>
-    DateTime LocalNow { get; }
-}
-
-/// <summary>The machine's own local clock.</summary>
-public sealed class SystemDate : IDateSource
-{
-    public DateTime LocalNow => DateTime.Now;
-}
-
-/// <summary>A date and time that only moves when told: the calendar under a test's control.</summary>
-public sealed class ManualDate(DateTime start) : IDateSource
-{
-    public DateTime LocalNow { get; set; } = start;
-
-    /// <summary>Noon of the given yyyymmdd day.</summary>
-    public void SetDay(int yyyymmdd) => LocalNow = GameDate.DateOf(yyyymmdd)!.Value.ToDateTime(new TimeOnly(12, 0));
-
-    public void Advance(TimeSpan by) => LocalNow += by;
-}
-
 /// <summary>The running engine's calendar, and days written as yyyymmdd numbers (the form the
 /// preferences keep them in).</summary>
 public static class GameDate

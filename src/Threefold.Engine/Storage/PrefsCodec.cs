@@ -4,13 +4,6 @@ using System.Text.Json;
 
 namespace Threefold.Engine;
 
-/// <summary>A stored value the game does not read as a number or a switch (a newer version's
-/// key, a hand-edited text): kept as its JSON text, byte for byte, and written back as it came.</summary>
-public sealed record RawPreference(byte[] Json)
-{
-    public override string ToString() => Encoding.UTF8.GetString(Json);
-}
-
 /// <summary>
 /// Reads and writes the preferences file: one JSON object of key to value. The reader keeps
 /// every value it can: a bad value costs only its key, a duplicated key takes its last value, a

@@ -2,32 +2,6 @@ using System.Numerics;
 
 namespace Threefold.Engine;
 
-/// <summary>The buttons of a game controller that the game answers, in the usual layout: the
-/// face buttons by their place (A below, B right, X left, Y above).</summary>
-[Flags]
-public enum PadButtons
-{
-    None = 0,
-    Up = 1, Down = 2, Left = 4, Right = 8,
-    A = 16, B = 32, X = 64, Y = 128,
-    LeftShoulder = 256, RightShoulder = 512,
-    Start = 1024,
-}
-
-/// <summary>One reading of a controller: whether one is plugged in, the buttons held and the
-/// left stick (x right, y up, each -1 to 1).</summary>
-public readonly record struct PadState(bool Connected, PadButtons Buttons, Vector2 Stick)
-{
-    public static readonly PadState None = new(false, PadButtons.None, Vector2.Zero);
-}
-
-/// <summary>Where the controller is read from: the host's window in play, a test's own state
-/// under test. Read once a frame on the frame thread.</summary>
-public interface IPadSource
-{
-    PadState Read();
-}
-
 /// <summary>
 /// Turns a controller into the keys the game already answers, so a pad presses exactly what a
 /// key would: the D-pad and the stick move the focus as the arrows do (a held direction repeats

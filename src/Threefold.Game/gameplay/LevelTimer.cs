@@ -4,225 +4,96 @@ using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;
 
-namespace Pavo.GamePlay
+namespace Pavo.GamePlay;
+
+/// <summary>The level's countdown, on fixed steps of game time, shown as "mm:ss".</summary>
+public class LevelTimer : Component, IFixedStepUpdate
 {
-    /// <summary>The level's countdown, on fixed steps of game time, shown as "mm:ss".</summary>
-    public class LevelTimer : Component, IFixedStepUpdate
-    {
-        public Label? timerText;
-        public DiamondProgressBar? diamondProgressBar;
+    public Label? timerText;
+    public DiamondProgressBar? diamondProgressBar;
 
-        private float seconds;
-        private float maxTime;
-        private long m_shownSecond = -1;
-
-        public float Seconds
-        {
-            get => seconds;
-            set
-            {
-                seconds = value;
-                diamondProgressBar?.UpdateProgressBar(value);
-                if (seconds < 0 || timerText == null) return;
-                // The label changes once a second; the fixed steps in between write nothing.
-                var whole = (long)Math.Floor(Math.Round(value * 1000.0) / 1000.0);
-                if (whole == m_shownSecond) return;
-                m_shownSecond = whole;
-                timerText.Text = FormatClock(value);
-            }
-        }
-
-        /// <summary>"mm:ss" of a time, rounded to the millisecond first.</summary>
-        public static string FormatClock(float value)
-        {
-            var t = TimeSpan.FromMilliseconds(Math.Round(value * 1000.0));
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Minutes, t.Seconds);
-        }
-
-        public float GetMaxTime() => maxTime;
-
-        protected override void OnEnabled()
-        {
-            GamePlayManager.onLevelComplete += GamePlayManager_OnLevelComplete;
-            GamePlayManager.onReplay += GamePlayManagerOnOnReplay;
-        }
-
-        protected override void OnDisabled()
-        {
-            GamePlayManager.onLevelComplete -= GamePlayManager_OnLevelComplete;
-            GamePlayManager.onReplay -= GamePlayManagerOnOnReplay;
-        }
-
-        protected override void OnFirstFrame() => ArmFromBar();
-
-        /// <summary>After the star bar has eased its fill: the time-out reads the fill as the
-        /// bar leaves it.</summary>
-        int IFixedStepUpdate.FixedStepOrder => 1;
-
-        void IFixedStepUpdate.OnFixedStep()
-        {
-            // The countdown waits with the attempt (a popup over the game), and stops for good
-            // once the board is cleared.
-            if (Manager.GamePlayManager is { Attempt.CountdownRuns: false }) return;
-            Seconds = seconds - GameClock.FixedStep;
-        }
-
-        private void ArmFromBar()
-        {
-            if (diamondProgressBar == null) return;
-            maxTime = diamondProgressBar.GetMaxTime();
-            Seconds = maxTime;
-        }
-
-        public void OnInit() => diamondProgressBar?.EnableSelf(ArmFromBar);
-
-        public void DisableTimer()
-        {
-            Log.Debug("Disable timeer and progress");
-            if (diamondProgressBar != null) diamondProgressBar.Enabled = false;
-            Enabled = false;
-        }
-
-        public void GamePlayManager_onOneMoreChance()
-        {
-            diamondProgressBar?.EnableSelf(() =>
-            {
-                Log.Debug("Update seconds");
-                Seconds = maxTime;
-                Enabled = true;
-            });
-        }
-
-        private void GamePlayManager_OnLevelComplete() => Globals.seconds = seconds;
-
-        private void GamePlayManagerOnOnReplay() => OnInit();
-    }
-}
-
-/// <summary>
-/// The remaining time as a draining fill with three star markers on it; a star is lost when the
-/// fill passes its marker, and an empty fill ends the level's time.
-/// </summary>
-public class DiamondProgressBar : Component, IFixedStepUpdate
-{
-    public Image? filledImage;
-    public Transform[] stars = [];
-    /// <summary>Where each star sits, shown whether or not the star is still there.</summary>
-    public Transform[] places = [];
-
-    private readonly float[] starTimes = new float[3];
+    private float seconds;
     private float maxTime;
-    private float amount = 1;
-    private float targetAmountd = 1;
+    private long m_shownSecond = -1;
 
-    public IReadOnlyList<float> StarTimes => starTimes;
-    public float TargetAmount => targetAmountd;
-
-    protected override void OnEnabled()
+    public float Seconds
     {
-        Init();
-        GamePlayManager.onReplay += GamePlayManager_OnReplay;
-        GamePlayManager.onOneMoreChance += GamePlayManager_onOneMoreChance;
+        get => seconds;
+        set
+        {
+            seconds = value;
+            diamondProgressBar?.UpdateProgressBar(value);
+            if (seconds < 0 || timerText == null) return;
+            // The label changes once a second; the fixed steps in between write nothing.
+            var whole = (long)Math.Floor(Math.Round(value * 1000.0) / 1000.0);
+            if (whole == m_shownSecond) return;
+            m_shownSecond = whole;
+            timerText.Text = FormatClock(value);
+        }
     }
 
-    protected override void OnDisabled()
+    /// <summary>"mm:ss" of a time, rounded to the millisecond first.</summary>
+    public static string FormatClock(float value)
     {
-        GamePlayManager.onReplay -= GamePlayManager_OnReplay;
-        GamePlayManager.onOneMoreChance -= GamePlayManager_onOneMoreChance;
-    }
-
-    private void GamePlayManager_OnReplay() => Init();
-
-    private void GamePlayManager_onOneMoreChance()
-    {
-        foreach (var s in stars) s.Owner.SetActive(true);
-        amount = targetAmountd = 1;
+        var t = TimeSpan.FromMilliseconds(Math.Round(value * 1000.0));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Minutes, t.Seconds);
     }
 
     public float GetMaxTime() => maxTime;
 
-    /// <summary>The category bonus: letters and vehicles get more time.</summary>
-    public static float GetTime(float time)
+    protected override void OnEnabled()
     {
-        return Manager.GamePlayManager!.MCategory switch
-        {
-            CATEGORY.Alphabets => time + 30,
-            CATEGORY.Vehicles => time + 15,
-            _ => time,
-        };
+        GamePlayManager.onLevelComplete += GamePlayManager_OnLevelComplete;
+        GamePlayManager.onReplay += GamePlayManagerOnOnReplay;
     }
 
-    private void Init()
+    protected override void OnDisabled()
     {
-        foreach (var s in stars) s.Owner.SetActive(true);
-        amount = targetAmountd = 1;
-        var times = Manager.GamePlayManager!.GetLevelStarTimes();
-        maxTime = GetTime(times[0]);
-        starTimes[0] = maxTime - GetTime(times[0]);
-        starTimes[1] = maxTime - GetTime(times[1]);
-        starTimes[2] = maxTime - GetTime(times[2]);
-        PlaceStars();
+        GamePlayManager.onLevelComplete -= GamePlayManager_OnLevelComplete;
+        GamePlayManager.onReplay -= GamePlayManagerOnOnReplay;
     }
 
-    private void PlaceStars()
-    {
-        for (var i = 0; i < stars.Length && i < 3; i++)
-        {
-            var x = maxTime <= 0 ? 0 : starTimes[i] / maxTime;
-            Place(stars[i], x);
-            if (i < places.Length) Place(places[i], x);
-        }
-    }
+    protected override void OnFirstFrame() => ArmFromBar();
 
-    /// <summary>Centred on its threshold, so the fill's edge passes the marker's middle as the star goes.</summary>
-    private static void Place(Transform t, float x)
-    {
-        t.Pivot = new Vector2(0.5f, 0.5f);
-        t.AnchorMin = new Vector2(x, 0);
-        t.AnchorMax = new Vector2(x, 1);
-        t.SizeDelta = Vector2.Zero;
-        t.AnchoredPosition = Vector2.Zero;
-    }
-
-    public void UpdateProgressBar(float seconds)
-    {
-        targetAmountd = maxTime <= 0 ? 0 : seconds / maxTime;
-        amount = filledImage?.FillAmount ?? targetAmountd;
-        var gamePlay = Manager.GamePlayManager!;
-        for (var i = 0; i < 3 && i < stars.Length; i++)
-        {
-            var marker = stars[i].Owner;
-            if (!marker.ActiveSelf || !(targetAmountd < starTimes[i] / maxTime)) continue;
-            gamePlay.Stars--;
-            marker.SetActive(false);
-        }
-        // The time-out comes once per attempt in play; the choice of the second chance holds it.
-        if (amount > 0 || gamePlay.Attempt.Phase != AttemptPhase.Playing || gamePlay.Attempt.IsBoardCleared) return;
-        Log.Debug("Call one more chance");
-        // A level played again after a close offers the second chance where it was offered.
-        var resume = Manager.GetManager<ResumeManager>();
-        if (resume is { IsReplaying: true } ? resume.ReplayOffersSecondChance : Manager.AdManager != null && Manager.AdManager.IsVideoAdLoaded())
-        {
-            gamePlay.OfferSecondChance();
-            return;
-        }
-        Log.Debug("no video ad");
-        gamePlay.LevelFailedByTime();
-    }
+    /// <summary>After the star bar has eased its fill: the time-out reads the fill as the
+    /// bar leaves it.</summary>
+    int IFixedStepUpdate.FixedStepOrder => 1;
 
     void IFixedStepUpdate.OnFixedStep()
     {
-        if (filledImage == null) return;
-        var k = Math.Clamp(GameClock.FixedStep * 20f, 0f, 1f);
-        filledImage.FillAmount = amount + (targetAmountd - amount) * k;
+        // The countdown waits with the attempt (a popup over the game), and stops for good
+        // once the board is cleared.
+        if (Manager.GamePlayManager is { Attempt.CountdownRuns: false }) return;
+        Seconds = seconds - GameClock.FixedStep;
     }
 
-    public void EnableSelf(Action action)
+    private void ArmFromBar()
     {
-        amount = targetAmountd = 1;
-        if (filledImage != null) filledImage.FillAmount = 1;
-        Enabled = true;
-        action();
-        Log.Debug("EnableSelf Progress Bar");
+        if (diamondProgressBar == null) return;
+        maxTime = diamondProgressBar.GetMaxTime();
+        Seconds = maxTime;
     }
+
+    public void OnInit() => diamondProgressBar?.EnableSelf(ArmFromBar);
+
+    public void DisableTimer()
+    {
+        Log.Debug("Disable timeer and progress");
+        if (diamondProgressBar != null) diamondProgressBar.Enabled = false;
+        Enabled = false;
+    }
+
+    public void GamePlayManager_onOneMoreChance()
+    {
+        diamondProgressBar?.EnableSelf(() =>
+        {
+            Log.Debug("Update seconds");
+            Seconds = maxTime;
+            Enabled = true;
+        });
+    }
+
+    private void GamePlayManager_OnLevelComplete() => Globals.seconds = seconds;
+
+    private void GamePlayManagerOnOnReplay() => OnInit();
 }

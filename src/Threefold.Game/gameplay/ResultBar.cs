@@ -56,7 +56,6 @@ public class ResultBar : Component, IFrameUpdate
     public IReadOnlyList<CellItem> PendingItems => m_barItems;
     public bool IsFlying(CellItem item) => FlightOf(item) != null;
 
-
     /// <summary>The row the tiles stand in.</summary>
     private SceneObject Row => m_layoutGroup?.Owner ?? Owner;
 
@@ -137,7 +136,6 @@ public class ResultBar : Component, IFrameUpdate
             f.Item.Transform.LocalScale = Vector2.Lerp(f.FromScale, Vector2.One, k);
         }
     }
-
 
     private void Arrive(Flight flight)
     {

@@ -1,28 +1,10 @@
-namespace Pavo.Managers
-{
-    /// <summary>The three power-ups; as the pending reward, None means the second chance.</summary>
-    public enum POWERUPS
-    {
-        None = 0,
-        UNDO = 1,
-        HINT = 2,
-        RESHAPE = 3,
-    }
-}
+namespace Pavo.Managers;
 
-namespace Pavo.Views
+/// <summary>The three power-ups; as the pending reward, None means the second chance.</summary>
+public enum POWERUPS
 {
-    /// <summary>Icon categories, in the order of the category screen.</summary>
-    public enum CATEGORY
-    {
-        Alphabets = 0,
-        Numbers = 1,
-        Animals = 2,
-        Flowers = 3,
-        Birds = 4,
-        Fruits = 5,
-        Vegetables = 6,
-        Vehicles = 7,
-        Foods = 8,
-    }
+    None = 0,
+    UNDO = 1,
+    HINT = 2,
+    RESHAPE = 3,
 }

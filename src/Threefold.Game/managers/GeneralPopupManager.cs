@@ -1,50 +1,19 @@
 using Pavo.GamePlay;
 using Pavo.Managers;
-using Threefold.Engine;
 using Pavo.UI;
+using Threefold.Engine;
 
-namespace Nedra.Utils
+namespace Nedra.Utils;
+
+/// <summary>Shows the scene's single message popup.</summary>
+public class GeneralPopupManager : Manager
 {
-    /// <summary>Shows the scene's single message popup.</summary>
-    public class GeneralPopupManager : Manager
+    public GeneralPopup? Popup;
+
+    public void ShowPopup(POPUP_TYPE type, string title, string description)
     {
-        public GeneralPopup? Popup;
-
-        public void ShowPopup(POPUP_TYPE type, string title, string description)
-        {
-            if (Popup == null) return;
-            Popup.Owner.SetActive(true);
-            Popup.InitPopup(type, title, description);
-        }
+        if (Popup == null) return;
+        Popup.Owner.SetActive(true);
+        Popup.InitPopup(type, title, description);
     }
-}
-
-/// <summary>The message popup: a title, a description and a close button.</summary>
-public class GeneralPopup : Component
-{
-    public Label? tmpTitieText;
-    public Label? tmpDescText;
-    public SceneObject? closeButton;
-
-    // While the popup is up the game waits: the clock and the bar's work stand still.
-    protected override void OnEnabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Popup, true);
-    protected override void OnDisabled() => Manager.GamePlayManager?.Attempt.Hold(AttemptHold.Popup, false);
-
-    public void InitPopup(POPUP_TYPE type, string title, string description)
-    {
-        SetPopupButtons(type);
-        if (tmpTitieText != null) tmpTitieText.Text = Texts.Get(title);
-        if (tmpDescText != null) tmpDescText.Text = Texts.Get(description);
-    }
-
-    public void SetPopupButtons(POPUP_TYPE type)
-    {
-        DisableAllButtons();
-        closeButton?.SetActive(true);
-    }
-
-    public void DisableAllButtons() => closeButton?.SetActive(false);
-
-    /// <summary>The close button's action.</summary>
-    public void Close() => Owner.SetActive(false);
 }

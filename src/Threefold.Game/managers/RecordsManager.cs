@@ -5,9 +5,6 @@ using Threefold.Engine;
 
 namespace Pavo.Managers;
 
-/// <summary>What the game that just ended did to the records, for its result card.</summary>
-public readonly record struct GameRecord(bool Won, int TimeMs, bool NewBest, int BestMs);
-
 /// <summary>
 /// The player's records: per level and picture set the best time, games and wins; totals of
 /// games, wins, play time, win streaks and power-ups; and the daily challenge's record and day

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pavo.Rules;
 using Pavo.Managers;
+using Pavo.Rules;
 using Pavo.Views;
 using Threefold.Engine;
 

@@ -1,20 +1,12 @@
-namespace Pavo.Scriptables
+namespace Pavo.Scriptables;
+
+/// <summary>How hard each picture set plays, as the level report measured it
+/// (Data/SetDifficulty.json, keyed by the set's name).</summary>
+public sealed class SetDifficulty
 {
-    /// <summary>How hard each picture set plays, as the level report measured it
-    /// (Data/SetDifficulty.json, keyed by the set's name).</summary>
-    public sealed class SetDifficulty
-    {
-        public Dictionary<string, SetDifficultyEntry> sets = new();
+    public Dictionary<string, SetDifficultyEntry> sets = new();
 
-        /// <summary>The set's word ("Relaxed" to "Expert"), or null when the report has none.</summary>
-        public string? WordFor(string set) =>
-            sets.TryGetValue(set, out var entry) && !string.IsNullOrWhiteSpace(entry.word) ? entry.word : null;
-    }
-
-    public sealed class SetDifficultyEntry
-    {
-        public string word = "";
-        public float lateGreedyShare;
-        public float solvableShare;
-    }
+    /// <summary>The set's word ("Relaxed" to "Expert"), or null when the report has none.</summary>
+    public string? WordFor(string set) =>
+        sets.TryGetValue(set, out var entry) && !string.IsNullOrWhiteSpace(entry.word) ? entry.word : null;
 }

@@ -3,118 +3,70 @@ using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
 
-namespace Pavo.UI
+namespace Pavo.UI;
+
+/// <summary>
+/// Fits each level's board into the room between the top bar and the match bar: the board's
+/// root is scaled (up for a small level, down for one that would not fit) and centred there.
+/// Inside the board nothing changes: cells, layers and slots keep their places and sizes.
+/// </summary>
+public class BoardFit : Component
 {
-    /// <summary>
-    /// Fits each level's board into the room between the top bar and the match bar: the board's
-    /// root is scaled (up for a small level, down for one that would not fit) and centred there.
-    /// Inside the board nothing changes: cells, layers and slots keep their places and sizes.
-    /// </summary>
-    public class BoardFit : Component
+    // The room for the board, canvas units from the top-left corner.
+    public float left = 30, right = 1050, top = 270, bottom = 1400;
+    /// <summary>A small level grows this much when it has the room, so its tiles stay tile-sized.</summary>
+    public float maxScale = 1.5f;
+    /// <summary>The tiles' sides and shadows hang below their squares.</summary>
+    public float below = 10;
+
+    public float Scale { get; private set; } = 1;
+
+    protected override void OnEnabled()
     {
-        // The room for the board, canvas units from the top-left corner.
-        public float left = 30, right = 1050, top = 270, bottom = 1400;
-        /// <summary>A small level grows this much when it has the room, so its tiles stay tile-sized.</summary>
-        public float maxScale = 1.5f;
-        /// <summary>The tiles' sides and shadows hang below their squares.</summary>
-        public float below = 10;
-
-        public float Scale { get; private set; } = 1;
-
-        protected override void OnEnabled()
-        {
-            GamePlayManager.onReplay += Fit;
-            Fit();
-        }
-
-        protected override void OnDisabled() => GamePlayManager.onReplay -= Fit;
-
-        /// <summary>Fits the board as it was built: the tiles it started with, wherever they are now.</summary>
-        public void Fit()
-        {
-            var gamePlay = Manager.GamePlayManager;
-            if (gamePlay == null) return;
-            Transform.LocalScale = Vector2.One;
-            Transform.AnchoredPosition = Vector2.Zero;
-            // The slots are laid out at the end of a frame; a board built just now is measured
-            // where they are going to be.
-            if (Manager.GridManager is { } grid)
-                foreach (var layout in grid.layouts) layout.Arrange();
-            var lo = new Vector2(float.MaxValue);
-            var hi = new Vector2(float.MinValue);
-            foreach (var tile in gamePlay.MCellItems)
-            {
-                if (!tile.IsAlive || !tile.Owner.ActiveInHierarchy) continue;
-                var (min, size) = tile.Transform.WorldRect;
-                var a = Camera.WorldToCanvas(min);
-                var b = Camera.WorldToCanvas(min + size);
-                lo = Vector2.Min(lo, Vector2.Min(a, b));
-                hi = Vector2.Max(hi, Vector2.Max(a, b));
-            }
-            if (lo.X > hi.X) return;
-            lo.Y -= below;
-            // Canvas y grows upward here; the room is given from the top.
-            var roomW = right - left;
-            var roomH = bottom - top;
-            var fits = Math.Min(roomW / (hi.X - lo.X), roomH / (hi.Y - lo.Y));
-            // Whole and half steps keep every edge of every tile on the quarter pixels the
-            // renderer's prepared pictures are made for; only a board too big for the room takes
-            // whatever scale fits.
-            var s = fits >= maxScale ? maxScale : fits >= 1 ? 1 : fits;
-            var pivot = Camera.WorldToCanvas(Transform.WorldPosition);
-            var boardCentre = (lo + hi) / 2;
-            var roomCentre = new Vector2((left + right) / 2, Camera.ReferenceHeight - (top + bottom) / 2);
-            Scale = s;
-            Transform.LocalScale = new Vector2(s, s);
-            var offset = roomCentre - (pivot + (boardCentre - pivot) * s);
-            Transform.AnchoredPosition = new Vector2(MathF.Round(offset.X * 2) / 2, MathF.Round(offset.Y * 2) / 2);
-        }
+        GamePlayManager.onReplay += Fit;
+        Fit();
     }
 
-    /// <summary>
-    /// A tap on a covered tile takes nothing, but the tile says so: it shakes a little and a
-    /// soft knock sounds. Only while the attempt runs and nothing lies over the board.
-    /// </summary>
-    public class BoardTaps : Component, IFrameUpdate
+    protected override void OnDisabled() => GamePlayManager.onReplay -= Fit;
+
+    /// <summary>Fits the board as it was built: the tiles it started with, wherever they are now.</summary>
+    public void Fit()
     {
-        private CellItem? m_pressed;
-
-        public int Blocked { get; private set; }
-
-        void IFrameUpdate.OnFrame()
+        var gamePlay = Manager.GamePlayManager;
+        if (gamePlay == null) return;
+        Transform.LocalScale = Vector2.One;
+        Transform.AnchoredPosition = Vector2.Zero;
+        // The slots are laid out at the end of a frame; a board built just now is measured
+        // where they are going to be.
+        if (Manager.GridManager is { } grid)
+            foreach (var layout in grid.layouts) layout.Arrange();
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var tile in gamePlay.MCellItems)
         {
-            var events = Runtime.Input.EventsFor(this);
-            for (var i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if (e.Kind == PointerEventKind.Down) m_pressed = CoveredAt(e.Position);
-                else if (e.Kind == PointerEventKind.Up)
-                {
-                    var pressed = m_pressed;
-                    m_pressed = null;
-                    if (pressed != null && CoveredAt(e.Position) == pressed) Knock(pressed);
-                }
-            }
+            if (!tile.IsAlive || !tile.Owner.ActiveInHierarchy) continue;
+            var (min, size) = tile.Transform.WorldRect;
+            var a = Camera.WorldToCanvas(min);
+            var b = Camera.WorldToCanvas(min + size);
+            lo = Vector2.Min(lo, Vector2.Min(a, b));
+            hi = Vector2.Max(hi, Vector2.Max(a, b));
         }
-
-        /// <summary>The covered tile that a press here lands on, if it lands on one.</summary>
-        private CellItem? CoveredAt(Vector2 canvas)
-        {
-            var gamePlay = Manager.GamePlayManager;
-            if (gamePlay == null || !gamePlay.Attempt.IsRunning || GameClock.TimeScale <= 0) return null;
-            // A board built during this frame (Next on the result card) was not there when
-            // the press was made.
-            var hit = Runtime.Events.HitAt(canvas);
-            var tile = hit?.Owner.GetComponentInParent<CellItem>();
-            return tile is { IsLocked: true } && gamePlay.MCellItems.Contains(tile) ? tile : null;
-        }
-
-        private void Knock(CellItem tile)
-        {
-            Blocked++;
-            tile.GetComponent<TileMotion>()?.Shake();
-            var audio = Manager.AudioManager;
-            audio?.PlaySound(audio.blockedClip);
-        }
+        if (lo.X > hi.X) return;
+        lo.Y -= below;
+        // Canvas y grows upward here; the room is given from the top.
+        var roomW = right - left;
+        var roomH = bottom - top;
+        var fits = Math.Min(roomW / (hi.X - lo.X), roomH / (hi.Y - lo.Y));
+        // Whole and half steps keep every edge of every tile on the quarter pixels the
+        // renderer's prepared pictures are made for; only a board too big for the room takes
+        // whatever scale fits.
+        var s = fits >= maxScale ? maxScale : fits >= 1 ? 1 : fits;
+        var pivot = Camera.WorldToCanvas(Transform.WorldPosition);
+        var boardCentre = (lo + hi) / 2;
+        var roomCentre = new Vector2((left + right) / 2, Camera.ReferenceHeight - (top + bottom) / 2);
+        Scale = s;
+        Transform.LocalScale = new Vector2(s, s);
+        var offset = roomCentre - (pivot + (boardCentre - pivot) * s);
+        Transform.AnchoredPosition = new Vector2(MathF.Round(offset.X * 2) / 2, MathF.Round(offset.Y * 2) / 2);
     }
 }

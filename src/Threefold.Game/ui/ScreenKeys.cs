@@ -2,9 +2,6 @@ using Threefold.Engine;
 
 namespace Pavo.UI;
 
-/// <summary>One key of a screen: the button it presses, or, where no button does it, an action.</summary>
-public readonly record struct KeyBinding(Key Key, Button? Button, Action? Action);
-
 /// <summary>
 /// What the keyboard does on one screen or overlay, authored with the scene: the button that
 /// Enter and Space press, what Escape does, the screen's own keys, and whether the arrow keys move

@@ -19,10 +19,3 @@ public static class Globals
         reopenSettings = false;
     }
 }
-
-/// <summary>Kinds of message popup.</summary>
-public enum POPUP_TYPE
-{
-    INFO = 0,
-    ID = 1,
-}

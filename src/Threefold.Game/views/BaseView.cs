@@ -2,13 +2,6 @@ using Threefold.Engine;
 
 namespace Pavo.Views;
 
-public interface IView
-{
-    void Init();
-    void Show();
-    void Hide();
-}
-
 /// <summary>A screen: shown and hidden by switching its own scene object.</summary>
 public class BaseView : Component, IView
 {

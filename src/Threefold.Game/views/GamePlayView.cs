@@ -1,8 +1,8 @@
-using Pavo.UI;
 using System.Globalization;
 using Nedra.Utils;
 using Pavo.GamePlay;
 using Pavo.Managers;
+using Pavo.UI;
 using Threefold.Engine;
 
 namespace Pavo.Views;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Pavo.GamePlay;
 using Pavo.Managers;
-using Threefold.Engine;
 using Pavo.UI;
+using Threefold.Engine;
 
 namespace Pavo.Views;
 

@@ -7,7 +7,11 @@ internal static class AttemptMoves
     {
         var game = GameHarness.Start(new HarnessOptions
         {
-            Seed = seed, Level = 1, Category = CATEGORY.Animals, Preferences = Rig.Prefs(counts), AdsEnabled = true,
+            Seed = seed,
+            Level = 1,
+            Category = CATEGORY.Animals,
+            Preferences = Rig.Prefs(counts),
+            AdsEnabled = true,
         });
         game.Frames(2);
         game.AnswerAds();

@@ -1,5 +1,5 @@
-using Pavo.Rules;
 using System.Text;
+using Pavo.Rules;
 
 namespace Threefold.Game.Tests;
 

@@ -29,7 +29,10 @@ internal static class Rig
     {
         var game = GameHarness.Start(new HarnessOptions
         {
-            Seed = seed, Level = 1, Category = CATEGORY.Animals, Preferences = Prefs(counts),
+            Seed = seed,
+            Level = 1,
+            Category = CATEGORY.Animals,
+            Preferences = Prefs(counts),
         });
         game.Frames(2);
         return game;

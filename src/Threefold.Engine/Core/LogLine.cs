@@ -1,0 +1,3 @@
+namespace Threefold.Engine;
+
+public readonly record struct LogLine(LogLevel Level, string Text);

@@ -1,0 +1,15 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
+namespace Threefold.Engine;
+
+/// <summary>A running routine; <see cref="Stop"/> ends it early.</summary>
+public sealed class Routine
+{
+    internal Component Owner = null!;
+    internal IEnumerator Body = null!;
+    internal double WakeAt;
+    public bool IsRunning { get; internal set; } = true;
+    public void Stop() => IsRunning = false;
+}

@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
+namespace Threefold.Engine;
+
+/// <summary>Waits a number of seconds of game time inside a routine.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

@@ -1,0 +1,9 @@
+using System.Globalization;
+
+namespace Threefold.Engine;
+
+/// <summary>The machine's own local clock.</summary>
+public sealed class SystemDate : IDateSource
+{
+    public DateTime LocalNow => DateTime.Now;
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+public enum ParticleShape { Circle, Star, Square }

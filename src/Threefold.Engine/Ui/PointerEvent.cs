@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);

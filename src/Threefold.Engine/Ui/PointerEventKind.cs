@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+public enum PointerEventKind { Down, Move, Up, Leave }

@@ -1,0 +1,9 @@
+using System.Globalization;
+using Pavo.GamePlay;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Pavo.Managers;
+
+/// <summary>What the game that just ended did to the records, for its result card.</summary>
+public readonly record struct GameRecord(bool Won, int TimeMs, bool NewBest, int BestMs);

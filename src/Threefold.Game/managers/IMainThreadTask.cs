@@ -1,0 +1,9 @@
+using Nedra.Utils;
+using Pavo.Views;
+using Threefold.Engine;
+
+/// <summary>A unit of work handed to the main thread.</summary>
+public interface IMainThreadTask
+{
+    void Run();
+}

@@ -1,0 +1,7 @@
+using System.Diagnostics;
+using System.Numerics;
+using static Pavo.Rules.TileBits;
+
+namespace Pavo.Rules;
+
+public enum SolveVerdict { Unknown = 0, Solved = 1, Unsolvable = 2 }

@@ -1,0 +1,10 @@
+using Threefold.Engine;
+
+namespace Pavo.Views;
+
+public interface IView
+{
+    void Init();
+    void Show();
+    void Hide();
+}

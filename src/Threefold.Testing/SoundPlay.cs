@@ -1,0 +1,12 @@
+using System.Numerics;
+using Pavo.SceneSetup;
+using Pavo.Views;
+using Threefold.Engine;
+
+namespace Threefold.Testing;
+
+/// <summary>One request to play a sound: the output (by its object's name) and the clip.</summary>
+public readonly record struct SoundPlay(string Output, string Clip, double Time)
+{
+    public override string ToString() => $"{Output}: {Clip}";
+}

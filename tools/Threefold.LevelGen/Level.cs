@@ -1,0 +1,3 @@
+namespace Threefold.LevelGen;
+
+public sealed record Level(string Name, Mask[] Layers);

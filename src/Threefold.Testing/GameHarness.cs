@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pavo.SceneSetup;
-using Pavo.Views;
 using Threefold.Engine;
 
 namespace Threefold.Testing;

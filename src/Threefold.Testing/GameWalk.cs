@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.Views;
 using Threefold.Engine;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Pavo.SceneSetup;
 using Pavo.Views;
 using Threefold.Engine;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Pavo.SceneSetup;
-using Pavo.Views;
-using Threefold.Engine;
-
 namespace Threefold.Testing;
 
 /// <summary>One request to play a sound: the output (by its object's name) and the clip.</summary>

@@ -1,10 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.Views;
-using Threefold.Engine;
-
 namespace Threefold.Testing;
 
 /// <summary>What one walk did and saw.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.Views;
 using Raylib_cs;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pavo.Managers;
 using Pavo.UI;
 using Pavo.Views;
 using Threefold.Engine;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Threefold.Engine;
-
 namespace Threefold.Engine.Tests;
 
 /// <summary>The controller stands for keys: each button for its key, a held direction

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Pavo.SceneSetup;
 
 namespace Threefold.Game.Tests;
 

@@ -1,5 +1,4 @@
 using Pavo.Rules;
-using Pavo.Scriptables;
 
 namespace Threefold.Game.Tests;
 

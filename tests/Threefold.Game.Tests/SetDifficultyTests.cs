@@ -1,6 +1,3 @@
-using Pavo.Rules;
-using Pavo.Scriptables;
-
 namespace Threefold.Game.Tests;
 
 public class SetDifficultyTests

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pavo.Rules;
-using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;
 

@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using Pavo.Rules;
-using Pavo.Scriptables;
-using Pavo.Views;
-using Threefold.Engine;
 
 namespace Threefold.LevelReport;
 

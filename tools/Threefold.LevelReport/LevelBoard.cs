@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pavo.Rules;
 using Pavo.Scriptables;
 using Pavo.Views;

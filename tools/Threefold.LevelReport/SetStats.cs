@@ -1,9 +1,5 @@
-using System.Diagnostics;
-using System.Text;
 using Pavo.Rules;
-using Pavo.SceneSetup;
 using Pavo.Views;
-using Threefold.Engine;
 
 namespace Threefold.LevelReport;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Pavo.Rules;
-using Pavo.Views;
 
 namespace Threefold.LevelReport;
 

@@ -1,7 +1,3 @@
-using System.Text;
-using Pavo.Rules;
-using Pavo.Views;
-
 namespace Threefold.LevelReport;
 
 /// <summary>One target for one picture set, player and round of deals: whether it holds, and the

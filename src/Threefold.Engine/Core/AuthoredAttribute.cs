@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Threefold.Engine;
 
 /// <summary>Marks a non-public field as authored data: it is copied when a template is copied.

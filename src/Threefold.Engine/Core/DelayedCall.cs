@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
-
 namespace Threefold.Engine;
 
 /// <summary>A pending delayed call; <see cref="Cancel"/> drops it.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Threefold.Engine;
 
 /// <summary>Where a host takes each frame's length from. The engine's clock caps a long frame.</summary>

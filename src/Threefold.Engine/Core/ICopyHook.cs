@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
-
 namespace Threefold.Engine;
 
 /// <summary>Lets a component finish its own copy (values that reflection cannot see).</summary>

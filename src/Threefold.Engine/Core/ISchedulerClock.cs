@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
-
 namespace Threefold.Engine;
 
 /// <summary>The time a scheduler keeps: the engine's game time, or a clock of the game's own

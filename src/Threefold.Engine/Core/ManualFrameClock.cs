@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Threefold.Engine;
 
 /// <summary>Frames of a fixed length, whatever the wall clock says: time under a test's control.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Threefold.Engine;
 
 /// <summary>Marks a public field that holds run-time state only: a template copy does not take it.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
-
 namespace Threefold.Engine;
 
 /// <summary>Waits a number of seconds of game time inside a routine.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Threefold.Engine;
 
 /// <summary>Where the local date and time of day come from: the machine's clock, or a test's.</summary>

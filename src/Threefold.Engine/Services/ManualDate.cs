@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Threefold.Engine;
 
 /// <summary>A date and time that only moves when told: the calendar under a test's control.</summary>

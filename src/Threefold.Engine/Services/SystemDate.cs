@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Threefold.Engine;
 
 /// <summary>The machine's own local clock.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Something drawn; a raycast target catches presses.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Children from left to right in sibling order, with spacing, vertically centred;

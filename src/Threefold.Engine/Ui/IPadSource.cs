@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Where the controller is read from: the host's window in play, a test's own state

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>The keys a game can ask about; the host maps its keyboard onto them.</summary>

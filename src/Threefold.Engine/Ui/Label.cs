@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>A line (or, with <see cref="Wrap"/>, a paragraph) of text.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Listeners in the order added; raising calls a snapshot, so listeners may be

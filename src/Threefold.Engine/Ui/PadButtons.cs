@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>The buttons of a game controller that the game answers, in the usual layout: the

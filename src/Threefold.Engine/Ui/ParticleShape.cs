@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 public enum ParticleShape { Circle, Star, Square }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>A picture by resource path; the host loads and caches the pixels.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 public enum TextAlign { Left, Center, Right }

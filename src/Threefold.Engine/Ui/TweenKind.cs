@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Flash: the <see cref="TweenAnimation.Target"/> graphic brightens and back, for an

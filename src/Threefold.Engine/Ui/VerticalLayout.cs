@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Threefold.Engine;
 
 /// <summary>Children from top to bottom in sibling order, with spacing, each centred across;

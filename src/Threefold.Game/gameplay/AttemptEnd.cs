@@ -1,5 +1,3 @@
-using Threefold.Engine;
-
 namespace Pavo.GamePlay;
 
 /// <summary>What ended an attempt.</summary>

@@ -1,5 +1,3 @@
-using Threefold.Engine;
-
 namespace Pavo.GamePlay;
 
 /// <summary>The cards over a level in play that hold it while they are up.</summary>

@@ -1,5 +1,3 @@
-using Threefold.Engine;
-
 namespace Pavo.GamePlay;
 
 /// <summary>Where an attempt at a level stands.</summary>

@@ -1,6 +1,3 @@
-using Pavo.Managers;
-using Threefold.Engine;
-
 namespace Pavo.GamePlay;
 
 /// <summary>Which icon a tile shows and where it lies.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Pavo.GamePlay;
 using Pavo.Managers;
-using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.GamePlay;

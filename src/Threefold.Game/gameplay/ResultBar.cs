@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pavo.Managers;
-using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.GamePlay;

@@ -1,5 +1,4 @@
 using Nedra.Utils;
-using Pavo.Views;
 using Threefold.Engine;
 
 namespace Pavo.Managers;

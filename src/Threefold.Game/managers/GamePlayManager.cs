@@ -1,6 +1,5 @@
 using Pavo.GamePlay;
 using Pavo.Rules;
-using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;
 

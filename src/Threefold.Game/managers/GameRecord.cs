@@ -1,8 +1,3 @@
-using System.Globalization;
-using Pavo.GamePlay;
-using Pavo.Views;
-using Threefold.Engine;
-
 namespace Pavo.Managers;
 
 /// <summary>What the game that just ended did to the records, for its result card.</summary>

@@ -1,7 +1,4 @@
-using Pavo.GamePlay;
 using Pavo.Managers;
-using Pavo.UI;
-using Threefold.Engine;
 
 namespace Nedra.Utils;
 

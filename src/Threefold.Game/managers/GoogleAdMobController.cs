@@ -1,5 +1,3 @@
-using Nedra.Utils;
-using Pavo.Views;
 using Threefold.Engine;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Pavo.Rules;
-using Pavo.SceneSetup;
 using Pavo.Scriptables;
 using Threefold.Engine;
 

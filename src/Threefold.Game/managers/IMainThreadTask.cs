@@ -1,7 +1,3 @@
-using Nedra.Utils;
-using Pavo.Views;
-using Threefold.Engine;
-
 /// <summary>A unit of work handed to the main thread.</summary>
 public interface IMainThreadTask
 {

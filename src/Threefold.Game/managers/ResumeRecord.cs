@@ -1,13 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Pavo.GamePlay;
-using Pavo.Rules;
-using Pavo.SceneSetup;
-using Pavo.Views;
-using Threefold.Engine;
-
 namespace Pavo.Managers;
 
 /// <summary>

@@ -1,12 +1,4 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Pavo.GamePlay;
 using Pavo.Rules;
-using Pavo.SceneSetup;
-using Pavo.Views;
-using Threefold.Engine;
 
 namespace Pavo.Managers;
 

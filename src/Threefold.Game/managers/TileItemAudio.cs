@@ -1,4 +1,3 @@
-using Pavo.Scriptables;
 using Threefold.Engine;
 
 namespace Pavo.Scriptables;

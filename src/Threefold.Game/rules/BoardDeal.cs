@@ -1,6 +1,3 @@
-using Pavo.Scriptables;
-using Threefold.Engine;
-
 namespace Pavo.Rules;
 
 /// <summary>A deal as the board makes it: the icon of each tile in build order, each random

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using static Pavo.Rules.TileBits;
-
 namespace Pavo.Rules;
 
 /// <summary>How long the search may take: positions searched and wall-clock time, either

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using static Pavo.Rules.TileBits;
-
 namespace Pavo.Rules;
 
 /// <summary>The answer: solved with the taps in order, proven unsolvable, or unknown when the

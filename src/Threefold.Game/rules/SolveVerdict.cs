@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using static Pavo.Rules.TileBits;
-
 namespace Pavo.Rules;
 
 public enum SolveVerdict { Unknown = 0, Solved = 1, Unsolvable = 2 }

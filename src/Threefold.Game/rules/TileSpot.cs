@@ -1,5 +1,3 @@
-using Pavo.Scriptables;
-
 namespace Pavo.Rules;
 
 /// <summary>Where one tile lies: its layer, row, column and cell number in that layer.</summary>

@@ -1,4 +1,3 @@
-using Nedra.Utils;
 using Pavo.Managers;
 using Pavo.UI;
 using Pavo.Views;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pavo.Scriptables;
 using Pavo.Views;
 using Threefold.Engine;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Nedra.Utils;
-using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.Scriptables;
 using Pavo.Views;

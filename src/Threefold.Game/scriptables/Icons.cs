@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Threefold.Engine;
 
 namespace Pavo.Scriptables;

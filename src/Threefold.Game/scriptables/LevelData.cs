@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Threefold.Engine;
-
 /// <summary>Array form of the star-time table, kept for authoring; the game reads
 /// <see cref="LevelTimeData"/>.</summary>
 public sealed class LevelData

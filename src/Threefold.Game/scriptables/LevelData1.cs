@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Threefold.Engine;
-
 /// <summary>Another authoring form of the table; not read at run time.</summary>
 public sealed class LevelData1
 {

@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Threefold.Engine;
-
 /// <summary>Star times of one level, in seconds of play.</summary>
 public sealed class LevelDataConfig
 {

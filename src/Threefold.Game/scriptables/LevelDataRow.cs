@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Threefold.Engine;
-
 namespace Pavo.Scriptables;
 
 /// <summary>One row of a layout: 1 puts a tile in that column.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Threefold.Engine;
 
 /// <summary>The star-time table: level number to its three thresholds.</summary>
 public sealed class LevelTimeData

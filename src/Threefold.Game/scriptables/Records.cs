@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Threefold.Engine;
-
 namespace Pavo.Scriptables;
 
 /// <summary>The layout of one layer of one level.</summary>

@@ -1,5 +1,3 @@
-using Pavo.Managers;
-using Pavo.UI;
 using Threefold.Engine;
 
 namespace Pavo.SceneSetup;

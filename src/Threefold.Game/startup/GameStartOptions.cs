@@ -1,6 +1,4 @@
-using Pavo.Managers;
 using Pavo.Views;
-using Threefold.Engine;
 
 namespace Pavo.SceneSetup;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;
 

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Pavo.Managers;
-using Pavo.UI;
 using Pavo.Utils;
-using Pavo.Views;
 using Threefold.Engine;
 
 /// <summary>

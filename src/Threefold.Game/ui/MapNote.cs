@@ -1,5 +1,3 @@
-using System.Globalization;
-using Pavo.Managers;
 using Threefold.Engine;
 
 namespace Pavo.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pavo.GamePlay;
 using Pavo.Managers;
 using Threefold.Engine;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.SceneSetup;
 using Threefold.Engine;
 
 namespace Pavo.UI;

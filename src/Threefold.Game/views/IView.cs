@@ -1,5 +1,3 @@
-using Threefold.Engine;
-
 namespace Pavo.Views;
 
 public interface IView

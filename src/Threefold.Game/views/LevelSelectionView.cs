@@ -1,10 +1,3 @@
-using System.Globalization;
-using Pavo.GamePlay;
-using Pavo.Managers;
-using Pavo.SceneSetup;
-using Pavo.UI;
-using Threefold.Engine;
-
 namespace Pavo.Views;
 
 /// <summary>Hosts the level map.</summary>

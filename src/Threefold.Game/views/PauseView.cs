@@ -1,9 +1,5 @@
-using System.Globalization;
 using Pavo.GamePlay;
 using Pavo.Managers;
-using Pavo.SceneSetup;
-using Pavo.UI;
-using Threefold.Engine;
 
 namespace Pavo.Views;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pavo.GamePlay;
 using Pavo.Managers;
 using Pavo.SceneSetup;
 using Pavo.UI;

@@ -1,5 +1,3 @@
-using Threefold.Desktop;
-
 namespace Threefold.Desktop.Tests;
 
 /// <summary>Whether a window can be opened here: one probe for every test that needs one.</summary>

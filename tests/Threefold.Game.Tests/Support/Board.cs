@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using System.Text.Json;
-using Pavo.Rules;
-using Xunit.Abstractions;
 
 namespace Threefold.Game.Tests;
 

@@ -59,7 +59,12 @@ internal static class GamePlayScreen
     private static void BuildTopBar(SceneObject root, GamePlayView view)
     {
         // The one icon button without a caption: the star bar lies under it. Its hint names it.
-        Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause, icon: "Glyphs/pause", ink: Theme.Ink).hint = "Pause (P)";
+        // The caption sits on the face, under the glyph: the star bar right below leaves no room beneath.
+        var pause = Ui.Button(root, "PauseButton", 40, TopY, 120, TopH, Theme.TileFace, Theme.TileSide, null, view.OnPause);
+        pause.hint = "Pause (P)";
+        var pauseFace = pause.Owner.FindChild("Face")!;
+        Ui.Tinted(Ui.Picture(pauseFace, "Icon", "Glyphs/pause", 32, 10, 56, 56), Theme.Ink);
+        Ui.Text(pauseFace, "Caption", 0, 68, 120, 36, "Pause", Ui.FitSize("Pause", Theme.Tiny, 112), Theme.Ink, bold: true);
 
         var levelPill = Ui.Box(root, "LevelPill", 380, TopY, 320, TopH - 10, Theme.Panel, Theme.PanelRadius, Theme.ShadowSmall).Owner;
         view.levelCaption = Ui.Text(levelPill, "Caption", 0, 8, 320, 36, GamePlayView.LevelCaption, Theme.Tiny, Theme.TextSoft, bold: true);

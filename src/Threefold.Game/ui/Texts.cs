@@ -58,6 +58,8 @@ public static class Texts
     /// is reported once and the texts stay English.</summary>
     public static void Use(string code, AssetStore assets, Logger log)
     {
+        // Every scene load asks again (leaving a level reloads the scene); the table in use is kept.
+        if (code == Code && (s_table != null || code == "en")) return;
         ResetForNewProcess();
         if (code == "en") return;
         s_table = ReadTable(assets, code, log);

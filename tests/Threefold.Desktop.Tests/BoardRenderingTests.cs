@@ -52,6 +52,42 @@ public sealed class BoardRenderingTests
         Assert.Equal(0, Differ(undone, fresh, new Rectangle(0, 0, Width, Height)));
     }
 
+    /// <summary>Subtrees in which nothing changed are not walked: a change at the bottom of one
+    /// tile, under the board, the screen and the canvas, must still reach the window.</summary>
+    [WindowTheory]
+    [InlineData("recoloured")]
+    [InlineData("moved")]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void A_change_deep_under_a_board_at_rest_is_drawn_and_nothing_else(string change)
+    {
+        using var game = StartLevel(80, seed: 11);
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+        window.Frames(game, box, 30);
+        var before = window.Capture(game, box, advance: false);
+
+        var tile = game.FreeTiles().First();
+        var images = new List<Threefold.Engine.Image>();
+        tile.Owner.GetComponentsInChildren(images);
+        var deepest = images[^1];
+        Assert.NotSame(tile.Owner, deepest.Owner);
+        switch (change)
+        {
+            case "recoloured": deepest.Color = new Rgba(255, 0, 255, 255); break;
+            case "moved": deepest.Transform.AnchoredPosition += new System.Numerics.Vector2(0, 60); break;
+            case "switched off": deepest.Owner.SetActive(false); break;
+            case "destroyed": SceneObject.Destroy(deepest.Owner); break;
+        }
+        var after = window.Capture(game, box, advance: false);
+        window.Renderer.RedrawAll();
+        var fresh = window.Capture(game, box, advance: false);
+
+        var whole = new Rectangle(0, 0, Width, Height);
+        Assert.True(Differ(before, after, whole) > 30, $"{change}: the change did not show");
+        Assert.Equal(0, Differ(after, fresh, whole));
+    }
+
     [WindowFact]
     public void A_frame_kept_through_a_minute_of_play_is_the_frame_drawn_from_nothing()
     {

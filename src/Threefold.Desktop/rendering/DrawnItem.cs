@@ -58,3 +58,25 @@ internal sealed class DrawnItem
 
     public bool HasBounds => Bounds.Width > 0 && Bounds.Height > 0;
 }
+
+/// <summary>
+/// The renderer's record of one object's part of the last drawing: where its subtree's items lie
+/// in the list of items, and the stamp and displacement they were measured with, so that a
+/// subtree in which nothing changed is taken over whole instead of walked.
+/// </summary>
+internal sealed class DrawnNode
+{
+    /// <summary>The change stamp when the subtree was last walked (-1: never).</summary>
+    public long WalkedAt = -1;
+    /// <summary>The displacement handed down to the object then.</summary>
+    public DrawState State;
+    /// <summary>Where its first item stands in the last list, counted from its parent's first.</summary>
+    public int Start;
+    /// <summary>Items of the object and its subtree.</summary>
+    public int Count;
+    /// <summary>Items among them measured again each frame by themselves (particles, moving shapes).</summary>
+    public int Unsettled;
+}
+
+/// <summary>A run of the last frame's list of items taken over into this frame's.</summary>
+internal readonly record struct KeptRange(int Start, int Count);

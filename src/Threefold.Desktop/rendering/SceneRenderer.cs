@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Threefold.Engine;
 using EngineImage = Threefold.Engine.Image;
@@ -40,6 +41,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly KeptFrame _kept = new();
     private List<DrawnItem> _items = new(1024);
     private List<DrawnItem> _previous = new(1024);
+    /// <summary>Ranges of the last frame's list taken over whole this frame.</summary>
+    private readonly List<KeptRange> _takenOver = new(64);
+    private bool _mayTakeOver, _shook;
+    /// <summary>The change stamp when the last walk ended.</summary>
+    private long _walkedAt = -1;
+    /// <summary>Items listed so far this frame that are measured again without a change (particles, moving shapes).</summary>
+    private int _unsettled;
     private Letterbox _box;
     private int _frame;
     private int _width, _height;
@@ -176,14 +184,28 @@ internal sealed class SceneRenderer : IDisposable
     {
         (_previous, _items) = (_items, _previous);
         _items.Clear();
+        _takenOver.Clear();
         var st = new DrawState { Scale = 1, Offset = Vector2.Zero };
-        if (_platform.AnyShake) st.Offset.X += _platform.ShakeOffset(null) * _box.Scale;
+        var shaking = _platform.AnyShake;
+        if (shaking) st.Offset.X += _platform.ShakeOffset(null) * _box.Scale;
+        // A shake moves objects without a stamp: while one runs, and once more after, all is walked.
+        _mayTakeOver = !_remeasure && !shaking && !_shook;
+        _shook = shaking;
         var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], default, 0, st);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], 0, 0, 0, st);
+        _walkedAt = ChangeStamp.Now;
 
-        // Whatever was drawn last frame and was not walked now has gone: its pixels go too.
-        foreach (var item in _previous)
+        // Whatever was drawn last frame and was neither walked now nor taken over has gone: its pixels go too.
+        SortTakenOver();
+        var next = 0;
+        for (var i = 0; i < _previous.Count; i++)
         {
+            if (next < _takenOver.Count && i == _takenOver[next].Start)
+            {
+                i += _takenOver[next++].Count - 1;
+                continue;
+            }
+            var item = _previous[i];
             if (item.Seen == _frame) continue;
             if (item.HasBounds) _damage.Add(item.Bounds);
             item.Bounds = default;
@@ -192,11 +214,39 @@ internal sealed class SceneRenderer : IDisposable
         _previous.Clear();
     }
 
-    private void Walk(SceneObject obj, in Placement parent, long parentStamp, DrawState st)
+    /// <summary>
+    /// Lists the object's items and its subtree's, measuring again those that changed. A subtree
+    /// in which nothing changed since its last walk, with nothing changed above it and drawn with
+    /// the same displacement, is not walked: its items, still measured right, are taken over from
+    /// the last frame's list as they stand there (<paramref name="parentStart"/> and
+    /// <paramref name="previousParentStart"/> are where the parent's items begin in this frame's
+    /// list and in the last one's).
+    /// </summary>
+    private void Walk(SceneObject obj, long parentStamp, int parentStart, int previousParentStart, DrawState st)
     {
         if (!obj.ActiveInHierarchy) return;
-        var place = obj.Transform.PlaceIn(parent);
         var stamp = Math.Max(parentStamp, obj.ChangedAt);
+        if (obj.HostState is not DrawnNode node)
+        {
+            node = new DrawnNode();
+            obj.HostState = node;
+        }
+        var previousStart = previousParentStart + node.Start;
+        var first = _items.Count;
+        if (_mayTakeOver && node.WalkedAt >= 0 && Math.Max(stamp, obj.SubtreeChangedAt) <= node.WalkedAt
+            && node.Unsettled == 0 && node.State.Equals(st))
+        {
+            if (node.Count > 0)
+            {
+                _items.AddRange(CollectionsMarshal.AsSpan(_previous).Slice(previousStart, node.Count));
+                _takenOver.Add(new KeptRange(previousStart, node.Count));
+            }
+            node.Start = first - parentStart;
+            return;
+        }
+        var unsettled = _unsettled;
+        node.State = st;
+        ref readonly var place = ref obj.Transform.World;
         var comps = obj.Components;
 
         // Controls change how their whole subtree is drawn.
@@ -259,10 +309,28 @@ internal sealed class SceneRenderer : IDisposable
                 // as if it had always been where it is.
                 Measure(item, place, stamp, st, settled: true);
             }
+            if (item.Live || item.Moving) _unsettled++;
         }
 
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], place, stamp, st);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], stamp, first, previousStart, st);
+        node.Start = first - parentStart;
+        node.Count = _items.Count - first;
+        node.Unsettled = _unsettled - unsettled;
+        node.WalkedAt = ChangeStamp.Now;
+    }
+
+    /// <summary>The ranges taken over, in the order of the last frame's list (they are few, and nearly in order).</summary>
+    private void SortTakenOver()
+    {
+        var span = CollectionsMarshal.AsSpan(_takenOver);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var r = span[i];
+            var j = i - 1;
+            for (; j >= 0 && span[j].Start > r.Start; j--) span[j + 1] = span[j];
+            span[j + 1] = r;
+        }
     }
 
     private void Measure(DrawnItem item, in Placement place, long stamp, in DrawState st, bool settled)

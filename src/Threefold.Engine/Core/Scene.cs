@@ -36,8 +36,40 @@ public sealed class Scene
         foreach (var root in Roots.ToArray()) RefreshActivation(root);
     }
 
-    internal void AddRoot(SceneObject obj) => Roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => Roots.Remove(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        Roots.Add(obj);
+        obj.Transform.InvalidateWorld();
+        RootsChanged();
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        Roots.Remove(obj);
+        RootsChanged();
+    }
+
+    /// <summary>
+    /// Counts changes of what the layout pass collects: the tree's order and shape, and which
+    /// components take part (a component switched on or off in the hierarchy). While it stays,
+    /// the arrangers found last time are still the ones, in the same order.
+    /// </summary>
+    internal int Structure { get; private set; }
+
+    internal void StructureChanged() => Structure++;
+
+    /// <summary>The layout pass's arrangers, parent first, as found at <see cref="ArrangersFoundAt"/>.</summary>
+    internal readonly List<LayoutArranger> Arrangers = new();
+    internal int ArrangersFoundAt = -1;
+
+    /// <summary>The stamp of the last change of the list of roots (one added, removed or moved).</summary>
+    public long RootsChangedAt { get; private set; }
+
+    private void RootsChanged()
+    {
+        RootsChangedAt = ChangeStamp.Next();
+        Structure++;
+    }
     internal bool IsRootAttached(SceneObject obj) => Roots.Contains(obj);
     internal int RootIndex(SceneObject obj) => Roots.IndexOf(obj);
 
@@ -126,6 +158,7 @@ public sealed class Scene
 
     private void Register(Component c)
     {
+        Structure++;
         if (c is IFrameUpdate frame && !c.InFrameList) { c.InFrameList = true; _frameList.Add(c, frame.FrameOrder); }
         if (c is IFixedStepUpdate step && !c.InFixedList) { c.InFixedList = true; _fixedList.Add(c, step.FixedStepOrder); }
         if (!c.Started && !c.InStartQueue) { c.InStartQueue = true; _startQueue.Add(c); }
@@ -133,6 +166,7 @@ public sealed class Scene
 
     private void Unregister(Component c)
     {
+        Structure++;
         if (c.InFrameList) { c.InFrameList = false; _frameList.Remove(c); }
         if (c.InFixedList) { c.InFixedList = false; _fixedList.Remove(c); }
     }
@@ -214,6 +248,7 @@ public sealed class Scene
         _frameList.Clear();
         _fixedList.Clear();
         _startQueue.Clear();
+        Arrangers.Clear();
         IsUnloaded = true;
     }
 

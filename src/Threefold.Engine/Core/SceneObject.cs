@@ -34,9 +34,38 @@ public sealed class SceneObject
     /// </summary>
     public long ChangedAt { get; private set; }
 
+    /// <summary>
+    /// The newest <see cref="ChangedAt"/> of the object and everything under it, or the stamp of
+    /// the last removal of something from under it: a walk that compares it with the stamp of
+    /// its last visit leaves out a whole subtree in which nothing changed.
+    /// </summary>
+    public long SubtreeChangedAt { get; private set; }
+
     /// <summary>Marks the object changed now (setters call this; so may a component whose
     /// own drawn value the engine cannot see).</summary>
-    public void MarkChanged() => ChangedAt = ChangeStamp.Next();
+    public void MarkChanged()
+    {
+        var stamp = ChangeStamp.Next();
+        ChangedAt = stamp;
+        for (var o = this; o != null; o = o.Parent) o.SubtreeChangedAt = stamp;
+    }
+
+    /// <summary>Something left the subtree: the object itself is as it was.</summary>
+    private void MarkSubtreeChanged()
+    {
+        var stamp = ChangeStamp.Next();
+        for (var o = this; o != null; o = o.Parent) o.SubtreeChangedAt = stamp;
+    }
+
+    /// <summary>Whatever the host keeps for this object between frames (the renderer's record of
+    /// the part of its drawing under it); the engine never reads it.</summary>
+    public object? HostState { get; set; }
+
+    // The last hover test's answer for this subtree: the topmost raycast target under a point,
+    // good while nothing on the way from the root or under the object changed since.
+    internal System.Numerics.Vector2 HitPoint;
+    internal long HitAt = -1;
+    internal Graphic? Hit;
 
     private SceneObject(string name, Scene? scene)
     {
@@ -143,7 +172,9 @@ public sealed class SceneObject
         list.RemoveAt(from);
         var to = Math.Clamp(index, 0, list.Count);
         list.Insert(to, this);
-        if (to != from) MarkChanged();
+        if (to == from) return;
+        MarkChanged();
+        Scene?.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -177,9 +208,11 @@ public sealed class SceneObject
     internal void AttachChild(SceneObject child, int index)
     {
         child.Parent = this;
+        child.Transform.InvalidateWorld();
         child.MarkChanged();
         if (index < 0 || index >= ChildList.Count) ChildList.Add(child);
         else ChildList.Insert(index, child);
+        Scene?.StructureChanged();
     }
 
     internal void Detach()
@@ -187,12 +220,15 @@ public sealed class SceneObject
         if (Parent != null)
         {
             Parent.ChildList.Remove(this);
+            Parent.MarkSubtreeChanged();
             Parent = null;
+            Transform.InvalidateWorld();
         }
         else
         {
             Scene?.RemoveRoot(this);
         }
+        Scene?.StructureChanged();
     }
 
     /// <summary>Path from the root, for log lines and tests.</summary>

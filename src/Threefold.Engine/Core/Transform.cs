@@ -38,7 +38,41 @@ public sealed class Transform
     {
         if (field == value) return;
         field = value;
+        InvalidateWorld();
         _owner.MarkChanged();
+    }
+
+    // The world placement, kept until this object or one above it moves. A stale placement's
+    // whole subtree is stale too, so marking stops at the first one already marked.
+    private Placement _world;
+    private bool _worldStale = true;
+
+    /// <summary>Marks the world placement of this object and everything under it stale.</summary>
+    internal void InvalidateWorld()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        var children = _owner.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.InvalidateWorld();
+    }
+
+    /// <summary>
+    /// The object's world placement (<see cref="WorldPosition"/>, <see cref="WorldScale"/> and
+    /// <see cref="Size"/> in one), worked out from the parent's only after something on the way
+    /// from the root moved, and kept otherwise.
+    /// </summary>
+    public ref readonly Placement World
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                var parent = Parent;
+                _world = parent == null ? PlaceIn(default) : PlaceIn(parent.World);
+                _worldStale = false;
+            }
+            return ref _world;
+        }
     }
 
     /// <summary>Sets anchors and pivot to one point: the rectangle has a fixed size.</summary>
@@ -73,16 +107,11 @@ public sealed class Transform
 
     public Vector2 Size
     {
-        get
-        {
-            var parent = Parent;
-            if (parent == null) return SizeDelta;
-            return parent.Size * (AnchorMax - AnchorMin) + SizeDelta;
-        }
+        get => World.Size;
         set
         {
             var parent = Parent;
-            SizeDelta = parent == null ? value : value - parent.Size * (AnchorMax - AnchorMin);
+            SizeDelta = parent == null ? value : value - parent.World.Size * (AnchorMax - AnchorMin);
         }
     }
 
@@ -91,9 +120,9 @@ public sealed class Transform
     {
         var parent = Parent;
         if (parent == null) return Vector2.Zero;
-        var parentSize = parent.Size;
+        ref readonly var p = ref parent.World;
         var anchor = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
-        return parentSize * (anchor - parent.Pivot);
+        return p.Size * (anchor - p.Pivot);
     }
 
     /// <summary>Position of the pivot relative to the parent's pivot, in the parent's units.</summary>
@@ -103,43 +132,24 @@ public sealed class Transform
         set => AnchoredPosition = value - AnchorReference();
     }
 
-    public Vector2 WorldScale
-    {
-        get
-        {
-            var parent = Parent;
-            return parent == null ? LocalScale : parent.WorldScale * LocalScale;
-        }
-    }
+    public Vector2 WorldScale => World.Scale;
 
     public Vector2 WorldPosition
     {
-        get
-        {
-            var parent = Parent;
-            return parent == null ? LocalPosition : parent.WorldPosition + parent.WorldScale * LocalPosition;
-        }
+        get => World.Position;
         set
         {
             var parent = Parent;
             if (parent == null) { LocalPosition = value; return; }
-            var scale = parent.WorldScale;
-            var delta = value - parent.WorldPosition;
+            ref readonly var p = ref parent.World;
+            var scale = p.Scale;
+            var delta = value - p.Position;
             LocalPosition = new Vector2(scale.X == 0 ? 0 : delta.X / scale.X, scale.Y == 0 ? 0 : delta.Y / scale.Y);
         }
     }
 
     /// <summary>The rectangle in world units: lower-left corner and size.</summary>
-    public (Vector2 Min, Vector2 Size) WorldRect
-    {
-        get
-        {
-            var scale = WorldScale;
-            var size = Size * scale;
-            var min = WorldPosition - Pivot * size;
-            return (min, size);
-        }
-    }
+    public (Vector2 Min, Vector2 Size) WorldRect => World.WorldRect;
 
     /// <summary>The world point at the centre of the rectangle.</summary>
     public Vector2 WorldCenter
@@ -151,11 +161,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>
-    /// The object's world placement from its parent's (<c>default</c> for a root): the same
-    /// values as <see cref="WorldPosition"/>, <see cref="WorldScale"/> and <see cref="Size"/>, in
-    /// one step per object for a walk down the tree instead of a climb per value.
-    /// </summary>
+    /// <summary>The object's world placement from its parent's (<c>default</c> for a root).</summary>
     public Placement PlaceIn(in Placement parent)
     {
         if (!parent.IsSet) return new Placement(_anchoredPosition, _localScale, _sizeDelta, _pivot);
@@ -175,6 +181,7 @@ public sealed class Transform
         _anchoredPosition = other._anchoredPosition;
         _sizeDelta = other._sizeDelta;
         _localScale = other._localScale;
+        InvalidateWorld();
         _owner.MarkChanged();
     }
 }

@@ -104,19 +104,32 @@ public sealed class EventSystem
     {
         var world = Camera.CanvasToWorld(canvasPosition);
         Graphic? top = null;
-        foreach (var root in _runtime.Scene.Roots) Walk(root, default, world, ref top);
+        foreach (var root in _runtime.Scene.Roots)
+            if (Hit(root, 0, world) is { } hit) top = hit;
         return top;
     }
 
-    // Each object's placement from its parent's, once, on the way down: asking every target for
-    // its world rectangle would climb to the root for each (the hover test runs every frame).
-    private static void Walk(SceneObject o, in Placement parent, Vector2 world, ref Graphic? top)
+    // The last target under the point in the object's subtree, the last one drawn. Each subtree
+    // keeps its answer for the point it was asked about: asked again at the same point while
+    // nothing on its way from the root and nothing in it changed, it gives the answer again
+    // without a look inside (the hover test asks every frame, mostly at the same point, and a
+    // frame changes little).
+    private static Graphic? Hit(SceneObject o, long above, Vector2 world)
     {
-        if (!o.ActiveInHierarchy) return;
-        var place = o.Transform.PlaceIn(parent);
-        foreach (var c in o.ComponentList)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && place.ContainsWorldPoint(world))
+        if (!o.ActiveInHierarchy) return null;
+        var path = Math.Max(above, o.ChangedAt);
+        if (o.HitAt >= 0 && o.HitPoint == world && Math.Max(path, o.SubtreeChangedAt) <= o.HitAt) return o.Hit;
+        Graphic? top = null;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && o.Transform.World.ContainsWorldPoint(world))
                 top = g;
-        foreach (var child in o.ChildList) Walk(child, place, world, ref top);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (Hit(children[i], path, world) is { } hit) top = hit;
+        o.HitPoint = world;
+        o.HitAt = ChangeStamp.Now;
+        o.Hit = top;
+        return top;
     }
 }

@@ -34,6 +34,7 @@ public abstract class LayoutArranger : Component
         if (_arrangedAt < 0 || children.Count != _arrangedChildren || Settings != _arrangedSettings) return true;
         for (var o = Owner; o != null; o = o.Parent)
             if (o.ChangedAt > _arrangedAt) return true;
+        if (Owner.SubtreeChangedAt <= _arrangedAt) return false;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ChangedAt > _arrangedAt) return true;
         return false;
@@ -51,24 +52,28 @@ public abstract class LayoutArranger : Component
     }
 }
 
-/// <summary>The layout pass at the end of every frame.</summary>
+/// <summary>The layout pass at the end of every frame. The scene's arrangers are looked for
+/// again only when the tree's shape or the set of switched-on components changed; each one then
+/// decides by itself whether it has anything to do.</summary>
 internal static class Layout
 {
-    private static readonly List<LayoutArranger> Buffer = new();
-
     public static void Run(Scene scene)
     {
-        Buffer.Clear();
-        foreach (var root in scene.Roots) Collect(root);
-        foreach (var a in Buffer) a.ArrangeIfChanged();
-        Buffer.Clear();
+        var arrangers = scene.Arrangers;
+        if (scene.ArrangersFoundAt != scene.Structure)
+        {
+            arrangers.Clear();
+            foreach (var root in scene.Roots) Collect(root, arrangers);
+            scene.ArrangersFoundAt = scene.Structure;
+        }
+        for (var i = 0; i < arrangers.Count; i++) arrangers[i].ArrangeIfChanged();
     }
 
-    private static void Collect(SceneObject o)
+    private static void Collect(SceneObject o, List<LayoutArranger> into)
     {
         if (!o.ActiveInHierarchy) return;
         foreach (var c in o.ComponentList)
-            if (c is LayoutArranger { IsActiveAndEnabled: true } a) Buffer.Add(a);
-        foreach (var child in o.ChildList) Collect(child);
+            if (c is LayoutArranger { IsActiveAndEnabled: true } a) into.Add(a);
+        foreach (var child in o.ChildList) Collect(child, into);
     }
 }

@@ -125,6 +125,7 @@ internal sealed class FontSet : IDisposable
     {
         public GlyphInfo* Info;
         public Rectangle* Recs;
+        /// <summary>One byte a pixel, the coverage: white glyphs premultiplied need nothing else.</summary>
         public Raylib_cs.Image Atlas;
         public int Size;
 
@@ -136,16 +137,8 @@ internal sealed class FontSet : IDisposable
             fixed (int* cp = Codepoints)
                 info = Raylib.LoadFontData(f, file.Length, size, cp, Codepoints.Length, FontType.Default);
             if (info == null) return null;
-            Rectangle* recs = null;
-            // The padding raylib's own loader uses: room for bilinear sampling at glyph edges.
-            var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, size, 4, 0);
-            // White glyphs premultiplied: the grey channel is the coverage. An atlas without
-            // pixels is refused where it is taken (Face).
-            if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
-            {
-                var px = (byte*)atlas.Data;
-                for (var i = 0; i < atlas.Width * atlas.Height; i++) px[2 * i] = px[2 * i + 1];
-            }
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(Codepoints.Length * sizeof(Rectangle)));
+            var atlas = GlyphAtlas.Pack(info, recs, Codepoints.Length, Padding);
             // Each glyph's own picture is in the atlas now; drawing needs only its metrics.
             for (var i = 0; i < Codepoints.Length; i++)
             {
@@ -166,6 +159,9 @@ internal sealed class FontSet : IDisposable
             Recs = null;
         }
     }
+
+    /// <summary>Room around each glyph in its atlas for bilinear sampling at its edges.</summary>
+    private const int Padding = 4;
 
     internal static readonly int[] Codepoints = MakeCodepoints();
     private readonly Logger _log;
@@ -263,10 +259,10 @@ internal sealed class FontSet : IDisposable
         {
             BaseSize = glyphs.Size,
             GlyphCount = Codepoints.Length,
-            GlyphPadding = 4,
+            GlyphPadding = Padding,
             Glyphs = glyphs.Info,
             Recs = glyphs.Recs,
-            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+            Texture = GlyphAtlas.Upload(glyphs.Atlas),
         };
         Raylib.UnloadImage(glyphs.Atlas);
         glyphs.Atlas = default;
@@ -375,7 +371,7 @@ internal sealed class FontSet : IDisposable
         unsafe
         {
             Raylib.UnloadImage(glyphs.Atlas);
-            var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = 4, Glyphs = glyphs.Info, Recs = glyphs.Recs };
+            var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs.Info, Recs = glyphs.Recs };
             return new FontFace(font, owned: false);
         }
     }

@@ -65,7 +65,7 @@ internal sealed class FadeOver
         if (kept is { } frame)
         {
             Raylib.BeginTextureMode(_picture);
-            Copy(frame.Texture, width, height, Color.White);
+            Copy(frame.Texture, new Rectangle(0, 0, width, height));
             Raylib.EndTextureMode();
         }
         else if (!CopyWindow(_picture.Texture, width, height))
@@ -83,6 +83,9 @@ internal sealed class FadeOver
         {
             _warming = false;
             opacity = 0;
+            // Where the window keeps its frame, a fade keeps the frame in a texture and copies it
+            // out unblended: that copy's code is built now too, by one drawn past the window's edge.
+            Copy(_picture.Texture, new Rectangle(-2 * _picture.Texture.Width, 0, _picture.Texture.Width, _picture.Texture.Height));
         }
         else if (opacity <= 0)
         {
@@ -102,12 +105,12 @@ internal sealed class FadeOver
         _taken = _warming = _warmed = false;
     }
 
-    /// <summary>A texture copied as it is, blending off, so its alpha does not matter.</summary>
-    private static void Copy(Texture2D tex, int width, int height, Color tint)
+    /// <summary>A render texture copied as it is to <paramref name="to"/>, blending off, so its alpha does not matter.</summary>
+    public static void Copy(Texture2D tex, Rectangle to)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, tint);
+        Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), to, Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -55,6 +55,11 @@ internal sealed class SceneRenderer : IDisposable
     private bool _redrawAll = true;
     private bool _probed;
     private RenderTexture2D _frameTexture;
+    /// <summary>Whether the last frame was drawn into <see cref="_frameTexture"/>.</summary>
+    private bool _inTexture;
+    /// <summary>Bands of the window still to draw over after a fade kept the frame in the texture.</summary>
+    private int _settleBands;
+    private const int SettleBands = 4;
     private Rectangle _banner;
     private float _bannerShown;
     private bool _fullScreenAd;
@@ -120,20 +125,35 @@ internal sealed class SceneRenderer : IDisposable
         // Made now rather than in the frame that first needs it, which is a new screen's.
         // One piece every few frames, so the pieces never pile up in one.
         if (_quietFrames >= QuietFrames && (_fade.Prepare(_kept.Failed ? _frameTexture : null, _width, _height) || _textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
-        if (_kept.Failed && _frameTexture.Id == 0)
-        {
-            _frameTexture = Gpu.LoadColorTarget(_width, _height);
-            _redrawAll = true;
-        }
-
         // A new screen: the picture of the old one, still in the window (or the kept texture), is
         // taken before anything of the new one is drawn.
         if (_fade.Begins(scene.Runtime.Fade) && !_kept.Probing && _frame > 1)
             _fade.Take(_kept.Failed ? _frameTexture : null, _width, _height);
+        // While the old picture lies over the frame, the window cannot keep the new screen
+        // under it: the frame is kept in the texture then, so each frame of the fade draws again
+        // only what changed and lays the picture over a copy.
+        var inTexture = _kept.Failed || _fade.Showing;
+        if (inTexture && _frameTexture.Id == 0)
+        {
+            _frameTexture = Gpu.LoadColorTarget(_width, _height);
+            _redrawAll = true;
+        }
+        // The texture was not kept up while the window kept the frame.
+        if (inTexture && !_inTexture) _redrawAll = true;
+        // Back in the window: a software renderer may round a pixel or two of a picture drawn
+        // into a texture differently from one drawn in the window, so the copy is drawn over in
+        // the window, a band a frame, until the frame is again what a drawing from nothing gives.
+        if (!inTexture && _inTexture) _settleBands = SettleBands;
+        _inTexture = inTexture;
         Collect(scene);
         Overlays(ads);
-        // In the window itself the old picture lies over the frame: everything again until it has gone.
-        if (_redrawAll || _kept.Probing || (_fade.Showing && !_kept.Failed)) _damage.All();
+        if (_settleBands > 0)
+        {
+            var band = (_height + SettleBands - 1) / SettleBands;
+            _damage.Add(new Rectangle(0, (SettleBands - _settleBands) * band, _width, band));
+            _settleBands--;
+        }
+        if (_redrawAll || _kept.Probing) _damage.All();
         // The last probe's mark in the corner goes with the first frame that leaves it.
         else if (_probed) _damage.Add(new Rectangle(0, 0, 1, 1));
         _probed = _kept.Probing;
@@ -141,7 +161,7 @@ internal sealed class SceneRenderer : IDisposable
         _remeasure = false;
         _painter.PrepareShapes();
 
-        if (_kept.Failed)
+        if (inTexture)
         {
             Raylib.BeginTextureMode(_frameTexture);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -157,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Repair(ads);
+            // Nothing shows of the fade here but its first drawing, made ahead invisibly.
             _fade.Draw(scene.Runtime.Fade.OldScreenOpacity);
             _kept.Mark();
             Raylib.EndBlendMode();
@@ -434,12 +455,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Copies the kept frame to the window as it is: no blending, so its alpha does not matter.</summary>
     private void CopyOut()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         var tex = _frameTexture.Texture;
-        Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        FadeOver.Copy(tex, new Rectangle(0, 0, _width, _height));
     }
 
     public void Dispose()

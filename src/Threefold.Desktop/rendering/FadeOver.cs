@@ -33,9 +33,10 @@ internal sealed class FadeOver
     public bool Prepared => _picture.Id != 0 && _warmed;
 
     /// <summary>Work ahead, in quiet frames rather than in the frame of a change (which draws a
-    /// whole new screen): the picture's texture in one, and in the next a copy and an invisible
-    /// drawing of it, since a software renderer builds its code for a new kind of copy and
-    /// blend on first use (tens of milliseconds). True when there was work to do.</summary>
+    /// whole new screen): the picture's texture in one, and in the next each kind of copy and
+    /// drawing a change makes, made once on a pixel or past the window's edge, since a software
+    /// renderer builds its code for a new kind of copy and blend on first use (tens of
+    /// milliseconds). True when there was work to do.</summary>
     public bool Prepare(RenderTexture2D? kept, int width, int height)
     {
         if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
@@ -46,8 +47,15 @@ internal sealed class FadeOver
         }
         if (_warmed) return false;
         _warmed = true;
-        Take(kept, width, height);
-        _warming = _taken;
+        if (kept is { } frame)
+        {
+            Raylib.BeginTextureMode(_picture);
+            Copy(frame.Texture, PastTheEdge);
+            Raylib.EndTextureMode();
+        }
+        else ReadCorner();
+        // Drawn once by the next Draw, invisibly: at opacity 0, and unblended past the edge.
+        _taken = _warming = true;
         return true;
     }
 
@@ -85,7 +93,7 @@ internal sealed class FadeOver
             opacity = 0;
             // Where the window keeps its frame, a fade keeps the frame in a texture and copies it
             // out unblended: that copy's code is built now too, by one drawn past the window's edge.
-            Copy(_picture.Texture, new Rectangle(-2 * _picture.Texture.Width, 0, _picture.Texture.Width, _picture.Texture.Height));
+            Copy(_picture.Texture, PastTheEdge);
         }
         else if (opacity <= 0)
         {
@@ -105,6 +113,9 @@ internal sealed class FadeOver
         _taken = _warming = _warmed = false;
     }
 
+    /// <summary>Where a copy made only for its code is drawn: wholly outside any target.</summary>
+    private static readonly Rectangle PastTheEdge = new(-64, -64, 16, 16);
+
     /// <summary>A render texture copied as it is to <paramref name="to"/>, blending off, so its alpha does not matter.</summary>
     public static void Copy(Texture2D tex, Rectangle to)
     {
@@ -113,6 +124,22 @@ internal sealed class FadeOver
         Gpu.Draw(tex, new Rectangle(0, 0, tex.Width, -tex.Height), to, Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>One pixel of the window read back as a fade's picture is, for the code of that read.</summary>
+    private static unsafe void ReadCorner()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            byte* px = stackalloc byte[4];
+            GlReadPixels(0, 0, 1, 1, 0x1908 /* RGBA */, 0x1401 /* UNSIGNED_BYTE */, px);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Then a fade's picture cannot be read from the window either.
+        }
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glReadPixels")]

@@ -54,15 +54,46 @@ internal sealed unsafe class AtlasPage
 
     public static AtlasPage CreateShared(RlImage shapes)
     {
+        var page = BeginShared();
+        while (!page.Filled) page.FillSome(shapes);
+        return page;
+    }
+
+    /// <summary>A shared page whose pixels are still to be sent, a slice at a time by
+    /// <see cref="FillSome"/> (the spare page is made so in quiet frames).</summary>
+    public static AtlasPage BeginShared()
+    {
         var target = Gpu.LoadColorTarget(Size, Size);
-        // Filled by upload, not by drawing: a page may be made in the middle of a clipped frame.
-        // The shape band from the shapes, the rest cleared from a zeroed buffer given back at once
-        // (pages are few, and the buffer is as large as most of one).
-        Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, 0, Size, ShapeBand), shapes.Data);
-        var clear = NativeMemory.AllocZeroed((nuint)(Size * (Size - ShapeBand) * 4));
-        Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, ShapeBand, Size, Size - ShapeBand), clear);
-        NativeMemory.Free(clear);
-        return new AtlasPage(target.Texture, shared: true) { Target = target };
+        return new AtlasPage(target.Texture, shared: true) { Target = target, _filled = 0 };
+    }
+
+    /// <summary>Rows of the page filled so far: all of them but on a page begun with <see cref="BeginShared"/>.</summary>
+    private int _filled = Size;
+    /// <summary>Rows cleared in one slice: half a megabyte, a fraction of a millisecond to send.</summary>
+    private const int FillRows = 128;
+    private static void* s_zeros;
+
+    public bool Filled => _filled >= Size;
+
+    /// <summary>Sends the next slice of the page's pixels: the shape band first, then cleared rows.
+    /// Filled by upload, not by drawing: a page may be made in the middle of a clipped frame.</summary>
+    public void FillSome(RlImage shapes)
+    {
+        if (Filled) return;
+        if (_filled == 0)
+        {
+            Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, ShapeBand), shapes.Data);
+            _filled = ShapeBand;
+            return;
+        }
+        // One zeroed slice serves every row; given back once the page is whole (pages are few).
+        if (s_zeros == null) s_zeros = NativeMemory.AllocZeroed((nuint)(Size * FillRows * 4));
+        var rows = Math.Min(FillRows, Size - _filled);
+        Raylib.UpdateTextureRec(Texture, new Rectangle(0, _filled, Size, rows), s_zeros);
+        _filled += rows;
+        if (!Filled) return;
+        NativeMemory.Free(s_zeros);
+        s_zeros = null;
     }
 
     /// <summary>The shape regions alone, in a texture of their own: what prepared shapes are

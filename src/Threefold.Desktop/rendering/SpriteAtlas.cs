@@ -69,15 +69,16 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>The spare page, else one made now; on the list from now on.</summary>
     private AtlasPage NewPage()
     {
-        var page = _spare ?? AtlasPage.CreateShared(_shapes);
+        var page = _spare ?? AtlasPage.BeginShared();
         _spare = null;
+        while (!page.Filled) page.FillSome(_shapes);
         _pages.Add(page);
         return page;
     }
 
     /// <summary>A spare page is ready, or none is needed yet (the last page is at most half
     /// full: a page is as large as a window's worth of memory), or there is no room for one.</summary>
-    public bool HasSpare => _spare != null || _pages.Count >= MaxPages || !LastShared.MostlyFull;
+    public bool HasSpare => _spare?.Filled ?? (_pages.Count >= MaxPages || !LastShared.MostlyFull);
 
     private AtlasPage LastShared
     {
@@ -89,11 +90,13 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Makes the spare page if one is needed and there is room; true when it made one.</summary>
+    /// <summary>Makes a slice of the spare page if one is needed and there is room (the page
+    /// in one call, its pixels a slice a call after it); true when there was work.</summary>
     public bool PrepareSpare()
     {
         if (HasSpare) return false;
-        _spare = AtlasPage.CreateShared(_shapes);
+        if (_spare == null) _spare = AtlasPage.BeginShared();
+        else _spare.FillSome(_shapes);
         return true;
     }
 

@@ -177,6 +177,37 @@ public sealed class BoardRenderingTests
         }
     }
 
+    /// <summary>Frames run as fast as they can (no vsync) move the pulsing button a few
+    /// hundredths of a pixel each: it is drawn again only once it would land half a pixel from
+    /// its drawing, and where it stops it is drawn exactly.</summary>
+    [WindowFact]
+    public void A_pulse_at_thousands_of_frames_a_second_is_drawn_again_only_every_half_pixel()
+    {
+        using var game = GameHarness.Start(new HarnessOptions { Seed = 3 });
+        using var window = new Window();
+        var box = Letterbox.Fit(Width, Height);
+        window.Frames(game, box, 90);
+        int redrawn = 0, steps = 400;
+        for (var i = 0; i < steps; i++)
+        {
+            game.Runtime.Step(1 / 4000f);
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(game.Runtime.Scene, box);
+            Raylib.EndDrawing();
+            if (window.Renderer.RedrawnPixels > 0) redrawn++;
+        }
+        Assert.InRange(redrawn, 1, steps / 8);
+
+        // Stopped, it is measured where it stands: a window drawn afresh (each item measured
+        // again) shows the same pixels.
+        foreach (var pulse in game.Runtime.Scene.FindAll<TweenAnimation>()) pulse.Enabled = false;
+        window.Frames(game, box, 3);
+        var kept = window.Capture(game, box, advance: false);
+        window.Renderer.Remeasure();
+        var fresh = window.Capture(game, box, advance: false);
+        Assert.Equal(0, Differ(kept, fresh, new Rectangle(0, 0, Width, Height)));
+    }
+
     /// <summary>Menu to categories: the first frame of the change shows both screens, and once
     /// the fade is over the window holds exactly a drawing of the new screen from nothing, in the
     /// window's own kept frame and in the renderer's texture alike.</summary>

@@ -72,10 +72,14 @@ public class ChangeStampTests
         var f = new Fixture();
         f.Scene.Frame();
         var before = f.Panel.ChangedAt;
+        var look = f.Panel.LookChangedAt;
         var child = f.Child.ChangedAt;
         var other = f.Other.ChangedAt;
         Apply(f, change);
         Assert.True(f.Panel.ChangedAt > before, change + " did not mark the object");
+        // A drawing that only moved still looks the same: the renderer may keep it for a step too small to see.
+        var placement = change is "position" or "size" or "scale" or "anchors" or "pivot";
+        Assert.True(placement == (f.Panel.LookChangedAt == look), change + (placement ? " changed the look" : " left the look as it was"));
         Assert.Equal(child, f.Child.ChangedAt);
         Assert.Equal(other, f.Other.ChangedAt);
     }

@@ -29,6 +29,8 @@ internal sealed class DrawnItem
     public readonly Component Component;
     /// <summary>The newest change stamp of the object and its ancestors when last measured.</summary>
     public long Stamp = -1;
+    /// <summary>The object's <see cref="SceneObject.LookChangedAt"/> when last measured.</summary>
+    public long LookStamp = -1;
     /// <summary>The frame that last walked over it; an item not walked has left the screen.</summary>
     public int Seen;
     public DrawState State;

@@ -143,6 +143,26 @@ internal sealed class ScenePainter
 
     private static Vector2 Apply(in DrawState st, Vector2 p) => p * st.Scale + st.Offset;
 
+    /// <summary>Whether the item, placed at <paramref name="place"/> with the displacement it was
+    /// measured with, would be drawn less than half a pixel from its drawing on every side, its
+    /// shadow, outline and text included.</summary>
+    public bool WithinHalfPixel(DrawnItem item, in Placement place)
+    {
+        var st = item.State;
+        var (min, size) = place.WorldRect;
+        if (!Near(Apply(st, _box.WorldToWindow(item.Min)), Apply(st, _box.WorldToWindow(min)))
+            || !Near(Apply(st, _box.WorldToWindow(item.Min + item.Size)), Apply(st, _box.WorldToWindow(min + size))))
+            return false;
+        // What grows with the scale (text, shadows, rims) grows at most by the change of scale
+        // over the width of what it covers.
+        var was = MathF.Abs(item.Scale.X) + MathF.Abs(item.Scale.Y);
+        var now = MathF.Abs(place.Scale.X) + MathF.Abs(place.Scale.Y);
+        if (was <= 0) return false;
+        return MathF.Abs(now - was) / was * MathF.Max(item.Bounds.Width, item.Bounds.Height) < 0.5f;
+
+        static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.5f && MathF.Abs(a.Y - b.Y) < 0.5f;
+    }
+
     /// <summary>The item's rectangle in window pixels (top-left origin), and whether it is
     /// mirrored by a negative scale.</summary>
     private Rectangle WindowRect(DrawnItem item, in DrawState st, out bool flipX, out bool flipY)

@@ -102,6 +102,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the next frame whole, as if nothing had been drawn before.</summary>
     public void RedrawAll() => _redrawAll = true;
 
+    /// <summary>Measures every item again for the next frame and draws it whole, as a change of
+    /// the window's size does.</summary>
+    public void Remeasure() => _remeasure = _redrawAll = true;
+
     public void Draw(Scene scene, Letterbox box, SimulatedAdNetwork? ads = null)
     {
         DrawStats.Reset();
@@ -321,14 +325,19 @@ internal sealed class SceneRenderer : IDisposable
             _items.Add(item);
             if (item.Live || item.Stamp != stamp || !item.State.Equals(st) || _remeasure)
             {
+                if (KeepsItsDrawing(item, obj, place, stamp, st))
+                {
+                    item.MeasuredIn = _frame;
+                    item.MovingFor++;
+                }
                 // Changed two frames running: moving. Its shapes are drawn as shapes until it stops.
-                Measure(item, place, stamp, st, settled: item.MeasuredIn != _frame - 1);
+                else Measure(item, obj, place, stamp, st, settled: item.MeasuredIn != _frame - 1);
             }
             else if (item.Moving)
             {
                 // Stopped: measured once more, to be drawn from prepared pictures from now on,
                 // as if it had always been where it is.
-                Measure(item, place, stamp, st, settled: true);
+                Measure(item, obj, place, stamp, st, settled: true);
             }
             if (item.Live || item.Moving) _unsettled++;
         }
@@ -354,9 +363,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Measure(DrawnItem item, in Placement place, long stamp, in DrawState st, bool settled)
+    /// <summary>
+    /// A step of an animation too small to see: an item that keeps moving (a pulse), of which
+    /// nothing but the placement changed since it was measured, and that would land within half
+    /// a pixel of its drawing, keeps the drawing until it has moved further. A pulse drawn at
+    /// hundreds of frames a second moves a few hundredths of a pixel a frame. Once it stops it
+    /// is measured where it stopped.
+    /// </summary>
+    private bool KeepsItsDrawing(DrawnItem item, SceneObject obj, in Placement place, long stamp, in DrawState st) =>
+        item.Moving && !item.Live && !_remeasure && item.Stamp != stamp && stamp > _walkedAt && item.State.Equals(st)
+        && obj.LookChangedAt <= item.LookStamp && _painter.WithinHalfPixel(item, place);
+
+    private void Measure(DrawnItem item, SceneObject obj, in Placement place, long stamp, in DrawState st, bool settled)
     {
         item.MeasuredIn = _frame;
+        item.LookStamp = obj.LookChangedAt;
         item.Moving = !settled;
         item.MovingFor = settled ? 0 : item.MovingFor + 1;
         if (item.HasBounds) _damage.Add(item.Bounds);

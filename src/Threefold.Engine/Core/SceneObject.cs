@@ -41,13 +41,24 @@ public sealed class SceneObject
     /// </summary>
     public long SubtreeChangedAt { get; private set; }
 
+    /// <summary>
+    /// When the object last changed in any way but its placement (a drawn value of a component,
+    /// its active flag, its place among its siblings...): a drawing of it that moved only with
+    /// the placement since then looks the same where it stands.
+    /// </summary>
+    public long LookChangedAt { get; private set; }
+
     /// <summary>Marks the object changed now (setters call this; so may a component whose
     /// own drawn value the engine cannot see).</summary>
-    public void MarkChanged()
+    public void MarkChanged() => LookChangedAt = MarkMoved();
+
+    /// <summary>Marks the object's placement changed now.</summary>
+    internal long MarkMoved()
     {
         var stamp = ChangeStamp.Next();
         ChangedAt = stamp;
         for (var o = this; o != null; o = o.Parent) o.SubtreeChangedAt = stamp;
+        return stamp;
     }
 
     /// <summary>Something left the subtree: the object itself is as it was.</summary>

@@ -39,7 +39,7 @@ public sealed class Transform
         if (field == value) return;
         field = value;
         InvalidateWorld();
-        _owner.MarkChanged();
+        _owner.MarkMoved();
     }
 
     // The world placement, kept until this object or one above it moves. A stale placement's

@@ -97,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
     public float RedrawnPixels { get; private set; }
 
     /// <summary>Work for screens to come is still to be done in quiet frames.</summary>
-    public bool HasWorkAhead => !_textures.HasSpare || !_fonts.UploadedAll || !_fade.Prepared;
+    public bool HasWorkAhead => _frameTexture.Id == 0 || !_textures.HasSpare || !_fonts.UploadedAll || !_fade.Prepared;
 
     /// <summary>Draws the next frame whole, as if nothing had been drawn before.</summary>
     public void RedrawAll() => _redrawAll = true;
@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         _kept.CheckStart(_height);
         // Made now rather than in the frame that first needs it, which is a new screen's.
         // One piece every few frames, so the pieces never pile up in one.
-        if (_quietFrames >= QuietFrames && (_fade.Prepare(_kept.Failed ? _frameTexture : null, _width, _height) || _textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
+        if (_quietFrames >= QuietFrames && (PrepareFrameTexture() || _fade.Prepare(_kept.Failed ? _frameTexture : null, _width, _height) || _textures.PrepareSpare() || _fonts.UploadAhead())) _quietFrames = QuietFrames - 3;
         // A new screen: the picture of the old one, still in the window (or the kept texture), is
         // taken before anything of the new one is drawn.
         if (_fade.Begins(scene.Runtime.Fade) && !_kept.Probing && _frame > 1)
@@ -187,6 +187,15 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
         _quietFrames = RedrawnPixels > 0.25f * _width * _height ? 0 : _quietFrames + 1;
+    }
+
+    /// <summary>The texture a fade keeps the frame in where the window keeps it, made ahead (where
+    /// the window keeps nothing it is made in the first frame); true when it was made now.</summary>
+    private bool PrepareFrameTexture()
+    {
+        if (_frameTexture.Id != 0 || _kept.Probing || _kept.Failed) return false;
+        _frameTexture = Gpu.LoadColorTarget(_width, _height);
+        return true;
     }
 
     // ---- what changed ----

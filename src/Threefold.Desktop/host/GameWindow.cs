@@ -66,8 +66,12 @@ internal sealed class GameWindow : IDisposable
     public bool Open()
     {
         // The benchmark's floor is a bare window: nothing to draw, nothing to play.
+        Task<Raylib_cs.Image>? shapes = null;
         if (!_options.BenchEmpty)
         {
+            // The atlas pages' shapes are worked out pixel by pixel: on another core while the
+            // window opens, rather than between the window and the first frame.
+            shapes = Task.Run(AtlasPage.ShapeImage);
             // Pictures and glyphs are made on workers while the window opens and the first
             // screen comes up; the first frame makes what it shows itself if they have not got
             // there yet.
@@ -80,7 +84,7 @@ internal sealed class GameWindow : IDisposable
         _platform = new DesktopPlatform(_log, Now, this);
         if (_fonts != null)
         {
-            _textures = new TextureCache(_log);
+            _textures = new TextureCache(_log, shapes!.Result);
             _pictureSets = new PictureSets(_assets.Root, _textures);
             _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
             // Opening the sound device takes a while and nothing on the first frame needs it.

@@ -41,10 +41,12 @@ internal sealed unsafe class TextureCache : IDisposable
     /// no room on the others.</summary>
     private AtlasPage? _spare;
 
-    public TextureCache(Logger log)
+    /// <param name="shapes">The pages' shape regions (<see cref="AtlasPage.ShapeImage"/>), made
+    /// beforehand on another thread; made here when not given. The cache owns them.</param>
+    public TextureCache(Logger log, RlImage? shapes = null)
     {
         _log = log;
-        _shapes = AtlasPage.ShapeImage();
+        _shapes = shapes ?? AtlasPage.ShapeImage();
         _pages.Add(AtlasPage.CreateShared(_shapes));
         ShapeSource = AtlasPage.CreateShapeSource(_shapes);
     }

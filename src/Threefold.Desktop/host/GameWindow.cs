@@ -354,7 +354,10 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _input?.Dispose();
-        _audio ??= _audioOpening?.GetAwaiter().GetResult();
+        // A sound device still opening is left to the system as the program ends: nothing was
+        // played on it, and waiting for it (a sound server can take a while to answer) would
+        // only hold up the exit.
+        if (_audio == null && _audioOpening is { IsCompletedSuccessfully: true } opened) _audio = opened.Result;
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -61,17 +61,18 @@ internal sealed class GameWindow : IDisposable
 
     private double Now() => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>Opens the window and what draws and plays in it; false, with a message for the
-    /// player, when there is no display.</summary>
+    /// <summary>The atlas pages' shapes, worked out pixel by pixel on another core while the
+    /// window opens, rather than between the window and the first frame.</summary>
+    private Task<Raylib_cs.Image>? _shapes;
+
+    /// <summary>Opens the window (what draws and plays in it comes with <see cref="Run"/>);
+    /// false, with a message for the player, when there is no display.</summary>
     public bool Open()
     {
         // The benchmark's floor is a bare window: nothing to draw, nothing to play.
-        Task<Raylib_cs.Image>? shapes = null;
         if (!_options.BenchEmpty)
         {
-            // The atlas pages' shapes are worked out pixel by pixel: on another core while the
-            // window opens, rather than between the window and the first frame.
-            shapes = Task.Run(AtlasPage.ShapeImage);
+            _shapes = Task.Run(AtlasPage.ShapeImage);
             // Pictures and glyphs are made on workers while the window opens and the first
             // screen comes up; the first frame makes what it shows itself if they have not got
             // there yet.
@@ -82,15 +83,18 @@ internal sealed class GameWindow : IDisposable
         }
         if (!OpenWindow()) return false;
         _platform = new DesktopPlatform(_log, Now, this);
-        if (_fonts != null)
-        {
-            _textures = new TextureCache(_log, shapes!.Result);
-            _pictureSets = new PictureSets(_assets.Root, _textures);
-            _renderer = new SceneRenderer(_textures, _fonts, _platform, Now);
-            // Opening the sound device takes a while and nothing on the first frame needs it.
-            _audioOpening = Task.Run(() => new AudioPlayer(_log));
-        }
         return true;
+    }
+
+    /// <summary>What draws and plays in the open window.</summary>
+    private void PrepareDrawing()
+    {
+        if (_fonts == null) return;
+        _textures = new TextureCache(_log, _shapes!.Result);
+        _pictureSets = new PictureSets(_assets.Root, _textures);
+        _renderer = new SceneRenderer(_textures, _fonts, _platform!, Now);
+        // Opening the sound device takes a while and nothing on the first frame needs it.
+        _audioOpening = Task.Run(() => new AudioPlayer(_log));
     }
 
     /// <summary>What the game asks of the desktop (the opener, the clipboard, the shakes).</summary>
@@ -111,7 +115,11 @@ internal sealed class GameWindow : IDisposable
     {
         try
         {
-            var game = start();
+            // The scene is built on another core while the drawing is set up here; nothing
+            // touches it on this thread until it is done.
+            var building = Task.Run(start);
+            PrepareDrawing();
+            var game = building.GetAwaiter().GetResult();
             var code = Loop(game.Clock);
             KeepWindow();
             // An orderly exit: the scene's teardown runs, then everything it wrote is saved.

@@ -16,7 +16,10 @@ internal sealed class FadeOver
     private RenderTexture2D _picture;
     private int _seen;
     private bool _taken;
-    private byte[] _pixels = [];
+    /// <summary>The window's pixels on their way to the picture, outside the managed heap: a block
+    /// this large there counts towards a full collection, which then fell in the first fade's frame.</summary>
+    private unsafe byte* _pixels;
+    private nuint _pixelBytes;
     private bool _warming, _warmed;
 
     /// <summary>A picture is taken and has not faded away yet.</summary>
@@ -111,6 +114,14 @@ internal sealed class FadeOver
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _picture = default;
         _taken = _warming = _warmed = false;
+        FreePixels();
+    }
+
+    private unsafe void FreePixels()
+    {
+        NativeMemory.Free(_pixels);
+        _pixels = null;
+        _pixelBytes = 0;
     }
 
     /// <summary>Where a copy made only for its code is drawn: wholly outside any target.</summary>
@@ -152,14 +163,17 @@ internal sealed class FadeOver
     private unsafe bool CopyWindow(Texture2D into, int width, int height)
     {
         if (!OperatingSystem.IsLinux()) return false;
-        if (_pixels.Length != width * height * 4) _pixels = new byte[width * height * 4];
+        var bytes = (nuint)(width * height * 4);
+        if (_pixelBytes != bytes)
+        {
+            FreePixels();
+            _pixels = (byte*)NativeMemory.Alloc(bytes);
+            _pixelBytes = bytes;
+        }
         try
         {
-            fixed (byte* p = _pixels)
-            {
-                GlReadPixels(0, 0, width, height, 0x1908 /* RGBA */, 0x1401 /* UNSIGNED_BYTE */, p);
-                Raylib.UpdateTexture(into, p);
-            }
+            GlReadPixels(0, 0, width, height, 0x1908 /* RGBA */, 0x1401 /* UNSIGNED_BYTE */, _pixels);
+            Raylib.UpdateTexture(into, _pixels);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -260,14 +260,18 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!obj.ActiveInHierarchy) return;
         var stamp = Math.Max(parentStamp, obj.ChangedAt);
-        if (obj.HostState is not DrawnNode node)
+        // An object without children is looked at as quickly as it would be taken over: only
+        // parents keep a record.
+        var children = obj.Children;
+        var node = obj.HostState as DrawnNode;
+        if (node == null && children.Count > 0)
         {
             node = new DrawnNode();
             obj.HostState = node;
         }
-        var previousStart = previousParentStart + node.Start;
+        var previousStart = previousParentStart + (node?.Start ?? 0);
         var first = _items.Count;
-        if (_mayTakeOver && node.WalkedAt >= 0 && Math.Max(stamp, obj.SubtreeChangedAt) <= node.WalkedAt
+        if (node != null && _mayTakeOver && node.WalkedAt >= 0 && Math.Max(stamp, obj.SubtreeChangedAt) <= node.WalkedAt
             && node.Unsettled == 0 && node.State.Equals(st))
         {
             if (node.Count > 0)
@@ -279,7 +283,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         var unsettled = _unsettled;
-        node.State = st;
+        if (node != null) node.State = st;
         ref readonly var place = ref obj.Transform.World;
         var comps = obj.Components;
 
@@ -351,8 +355,8 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Live || item.Moving) _unsettled++;
         }
 
-        var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], stamp, first, previousStart, st);
+        if (node == null) return;
         node.Start = first - parentStart;
         node.Count = _items.Count - first;
         node.Unsettled = _unsettled - unsettled;

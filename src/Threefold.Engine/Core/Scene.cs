@@ -40,13 +40,13 @@ public sealed class Scene
     {
         Roots.Add(obj);
         obj.Transform.InvalidateWorld();
-        RootsChanged();
+        Structure++;
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         Roots.Remove(obj);
-        RootsChanged();
+        Structure++;
     }
 
     /// <summary>
@@ -61,15 +61,6 @@ public sealed class Scene
     /// <summary>The layout pass's arrangers, parent first, as found at <see cref="ArrangersFoundAt"/>.</summary>
     internal readonly List<LayoutArranger> Arrangers = new();
     internal int ArrangersFoundAt = -1;
-
-    /// <summary>The stamp of the last change of the list of roots (one added, removed or moved).</summary>
-    public long RootsChangedAt { get; private set; }
-
-    private void RootsChanged()
-    {
-        RootsChangedAt = ChangeStamp.Next();
-        Structure++;
-    }
     internal bool IsRootAttached(SceneObject obj) => Roots.Contains(obj);
     internal int RootIndex(SceneObject obj) => Roots.IndexOf(obj);
 

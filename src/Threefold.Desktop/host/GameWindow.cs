@@ -93,8 +93,18 @@ internal sealed class GameWindow : IDisposable
         _textures = new TextureCache(_log, _shapes!.Result);
         _pictureSets = new PictureSets(_assets.Root, _textures);
         _renderer = new SceneRenderer(_textures, _fonts, _platform!, Now);
-        // Opening the sound device takes a while and nothing on the first frame needs it.
-        _audioOpening = Task.Run(() => new AudioPlayer(_log));
+    }
+
+    /// <summary>Opens the sound device on another thread once the first frame is up: it takes a
+    /// while, nothing on the first frame plays, and before it the cores go to the window.</summary>
+    private void OpenSound()
+    {
+        if (_renderer == null) return;
+        var opening = _audioOpening = Task.Run(() => new AudioPlayer(_log));
+        // The sounds are made on two workers once the device is open: the frames keep the rest
+        // of the machine, and the benchmark waits for them as for all done ahead. Without a sound
+        // device nothing would ever play them: they are not made at all.
+        if (!_options.BenchScene) Ahead.Track(MakeSoundsIfHeard(opening));
     }
 
     /// <summary>What the game asks of the desktop (the opener, the clipboard, the shakes).</summary>
@@ -308,11 +318,7 @@ internal sealed class GameWindow : IDisposable
         if (_options.Benchmarking) list.Add(new BenchRun(_runtime, _adverts, _options, () => _renderer?.HasWorkAhead == true));
         else if (_options.FramesToRun is { } frames) list.Add(new FrameLimit(frames));
         list.Add(new SignalStop());
-        // The sounds are made on two workers once the first frame is up (nothing on it plays): the
-        // frames keep the rest of the machine, and the benchmark waits for them as for all done
-        // ahead. Without a sound device nothing would ever play them: they are not made at all.
-        if (!_options.BenchEmpty && !_options.BenchScene && _audioOpening is { } opening)
-            list.Add(new AfterFirstFrame(() => Ahead.Track(MakeSoundsIfHeard(opening))));
+        list.Add(new AfterFirstFrame(OpenSound));
         if (_renderer != null) list.Add(new AdvertPause(_adverts, _renderer.Ads, _input!));
         if (_options.SoakSaves) list.Add(new SaveSoak(_runtime.Preferences));
         if (_options.ScreenshotPath is { } path) list.Add(_screenshot = new Screenshot(path));

@@ -33,18 +33,20 @@ public static class Measure
         return grids;
     }
 
-    /// <summary>The share of <paramref name="deals"/> deals the greedy player of <paramref name="rule"/> clears.</summary>
-    public static double Greedy(IReadOnlyList<Mask> layers, CATEGORY set, GreedyRule rule, int deals, int seed)
+    /// <summary>The shares of <paramref name="deals"/> deals of <paramref name="pictures"/> pictures that
+    /// each greedy player of <paramref name="rules"/> clears, every player on the same deals.</summary>
+    public static double[] Greedy(IReadOnlyList<Mask> layers, int pictures, IReadOnlyList<GreedyRule> rules, int deals, int seed)
     {
         var grids = Grids(layers);
         var shape = BoardShape.FromGrids(grids);
-        var won = 0;
+        var won = new int[rules.Count];
         for (var d = 0; d < deals; d++)
         {
-            var icons = TileDeal.Deal(shape, grids, Mask.BaseColumns, Mask.BaseRows, LevelBoards.IconCount(set), new RandomSource(seed + d));
-            if (GreedyPlayer.Play(new PlayState(shape, icons), rule: rule)) won++;
+            var icons = TileDeal.Deal(shape, grids, Mask.BaseColumns, Mask.BaseRows, pictures, new RandomSource(seed + d));
+            for (var p = 0; p < rules.Count; p++)
+                if (GreedyPlayer.Play(new PlayState(shape, icons), rule: rules[p])) won[p]++;
         }
-        return 100.0 * won / deals;
+        return won.Select(w => 100.0 * w / deals).ToArray();
     }
 
     public static Figures Of(IReadOnlyList<Mask> layers, CATEGORY set, int deals, int seed, long nodes, bool stopWhenUndecided = false)

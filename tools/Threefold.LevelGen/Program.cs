@@ -5,6 +5,8 @@ string? outDir = null;
 string? sheet = null;
 var check = false;
 var tune = false;
+string? measures = null;
+var jobs = Math.Max(1, Environment.ProcessorCount - 3);
 var previews = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -21,6 +23,13 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--tune":
             tune = true;
+            break;
+        case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var j) && j > 0:
+            jobs = j;
+            i++;
+            break;
+        case "--measures" when i + 1 < args.Length:
+            measures = Path.GetFullPath(args[++i]);
             break;
         case "--preview" when i + 1 < args.Length:
             if (args[i + 1] == "all")
@@ -49,7 +58,7 @@ if (tune)
 {
     // The choices are source code of this tool, so they go to its folder whatever --out says.
     if (root is null) return Usage("cannot find the repository root (Threefold.slnx) to write Tuning.cs into");
-    return Tuner.Run(Path.Combine(root, "tools", "Threefold.LevelGen"), Math.Max(1, Environment.ProcessorCount - 3));
+    return Tuner.Run(Path.Combine(root, "tools", "Threefold.LevelGen"), jobs, measures);
 }
 
 // The contact sheet goes beside the documents, unless it is asked for elsewhere or the levels go elsewhere.
@@ -133,7 +142,7 @@ return 0;
 static int Usage(string message)
 {
     Console.Error.WriteLine(message);
-    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--sheet PNG] [--check] [--preview N|all] [--tune]");
+    Console.Error.WriteLine("usage: Threefold.LevelGen [--out DIR] [--sheet PNG] [--check] [--preview N|all] [--tune [--measures FILE] [--jobs N]]");
     return 2;
 }
 

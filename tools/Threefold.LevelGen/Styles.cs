@@ -38,10 +38,17 @@ public static class Styles
     }
 
     /// <summary>The bottom layer with the recipe's layers stacked on it, trimmed to whole sets by
-    /// taking mirror pairs off the top layer's ends; null when a layer comes out empty or no
-    /// trim keeps the stack within the rules.</summary>
+    /// taking mirror pairs off the top layer's ends; a digit after the letters takes that many
+    /// whole sets more off the top ("FRC1"). Null when a layer comes out empty or no trim keeps
+    /// the stack within the rules.</summary>
     public static Mask[]? Build(Mask bottom, string recipe)
     {
+        var fewer = 0;
+        if (recipe.Length > 0 && char.IsAsciiDigit(recipe[^1]))
+        {
+            fewer = recipe[^1] - '0';
+            recipe = recipe[..^1];
+        }
         var layers = new List<Mask> { bottom.Clone() };
         foreach (var style in recipe)
         {
@@ -49,7 +56,7 @@ public static class Styles
             if (next.Count == 0) return null;
             layers.Add(next);
         }
-        return ToWholeSets([.. layers]);
+        return fewer == 0 ? ToWholeSets([.. layers]) : Fewer([.. layers], fewer);
     }
 
     /// <summary>Every slot of the next layer that rests on two tiles or more of this one.</summary>
@@ -114,8 +121,21 @@ public static class Styles
     {
         var total = LevelRules.Total(layers);
         if (total % 3 == 0) return layers;
-        var top = layers[^1];
-        // Removals in a fixed order: cells farthest from the centre first, top rows before bottom.
+        var cells = Removals(layers[^1]);
+        var need = total % 3;
+        // One removal of the right size, else two (two pairs take four, which is one too many sets' worth).
+        foreach (var x in cells)
+            if (x.Size == need) return Without(layers, [x]);
+        for (var i = 0; i < cells.Count; i++)
+            for (var j = i + 1; j < cells.Count; j++)
+                if ((cells[i].Size + cells[j].Size) % 3 == need) return Without(layers, [cells[i], cells[j]]);
+        return null;
+    }
+
+    /// <summary>The top layer's cells in the order they come off: farthest from the centre
+    /// first, top rows before bottom; a mirror pair counts two, a centre cell one.</summary>
+    private static List<(int R, int C, int Size)> Removals(Mask top)
+    {
         var cells = new List<(int R, int C, int Size)>();
         for (var r = 0; r < top.Rows; r++)
             for (var c = 0; c <= top.Mirror(c); c++)
@@ -126,13 +146,23 @@ public static class Styles
             var db = Math.Abs(b.C - (top.Columns - 1) / 2.0);
             return da != db ? db.CompareTo(da) : a.R.CompareTo(b.R);
         });
-        var need = total % 3;
-        // One removal of the right size, else two (two pairs take four, which is one too many sets' worth).
-        foreach (var x in cells)
-            if (x.Size == need) return Without(layers, [x]);
-        for (var i = 0; i < cells.Count; i++)
-            for (var j = i + 1; j < cells.Count; j++)
-                if ((cells[i].Size + cells[j].Size) % 3 == need) return Without(layers, [cells[i], cells[j]]);
+        return cells;
+    }
+
+    /// <summary>Takes cells off the top layer in <see cref="Removals"/> order until whole sets
+    /// are left and at least <paramref name="sets"/> sets more than the trim alone would take.</summary>
+    private static Mask[]? Fewer(Mask[] layers, int sets)
+    {
+        var total = LevelRules.Total(layers);
+        var least = total % 3 + 3 * sets;
+        var taken = new List<(int R, int C, int Size)>();
+        var removed = 0;
+        foreach (var x in Removals(layers[^1]))
+        {
+            taken.Add(x);
+            removed += x.Size;
+            if (removed >= least && (total - removed) % 3 == 0) return Without(layers, [.. taken]);
+        }
         return null;
     }
 

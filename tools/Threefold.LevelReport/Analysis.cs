@@ -19,14 +19,17 @@ public static class Analysis
         GreedyPlayer.Play(new PlayState(board.Shape, board.Deal(set, new RandomSource(Seed(board.Level, set, deal, round)))), rule: rule);
 
     /// <summary>A level start dealt fairly, as the game deals it: whether its random tries were
-    /// spent (the board then placed backward), and how long the deal took.</summary>
-    public static (bool Backward, double Milliseconds) FairStart(LevelBoard board, CATEGORY set, int start)
+    /// spent (the board then placed backward), how long the deal took, and how much of that its
+    /// thread ran (NaN where the thread's clock cannot be read).</summary>
+    public static (bool Backward, double Milliseconds, double CpuMilliseconds) FairStart(LevelBoard board, CATEGORY set, int start)
     {
         var random = new RandomSource(Seed(board.Level, set, start) ^ 0x5A5A5A5);
+        var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         var deal = FairDeal.ForBoard(board.Shape, board.Grids, BoardGeometry.ShippedColumns, BoardGeometry.ShippedRows, LevelBoards.IconCount(set),
             random, fair: true);
-        return (deal.Backward, watch.Elapsed.TotalMilliseconds);
+        var wall = watch.Elapsed.TotalMilliseconds;
+        return (deal.Backward, wall, ThreadClock.Milliseconds() - cpu);
     }
 
     public static DealOutcome Examine(LevelBoard board, CATEGORY set, int deal, long nodes, long powerNodes)

@@ -47,7 +47,7 @@ public sealed class Options
 {
     public const string Usage =
         "usage: Threefold.LevelReport report [--deals N] [--solve-deals N] [--nodes N] [--jobs N] [--levels A-B] [--no-write] [--resources DIR]\n" +
-        "       Threefold.LevelReport bench [--deals N] [--level N]";
+        "       Threefold.LevelReport bench [--deals N] [--level N] [--load N]";
 
     public string Command = "";
     /// <summary>Deals each greedy player plays per level, set and round.</summary>
@@ -60,6 +60,8 @@ public sealed class Options
     public int FirstLevel = 1;
     public int LastLevel = LevelBoards.LevelCount;
     public int BenchLevel = LevelBoards.LevelCount;
+    /// <summary>Busy threads the bench runs beside the fair deals.</summary>
+    public int Load;
     public bool Write = true;
     public string? Resources;
 
@@ -92,6 +94,7 @@ public sealed class Options
                         return null;
                     }
                     break;
+                case "--load" when int.TryParse(Next(), out var n) && n >= 0: o.Load = n; break;
                 case "--no-write": o.Write = false; break;
                 case "--resources" when Next() is { Length: > 0 } dir: o.Resources = Path.GetFullPath(dir); break;
                 default:

@@ -14,13 +14,15 @@ namespace Threefold.LevelGen;
 /// hardest, blocks of ten that get harder, and the letters' blocks falling too.
 ///
 /// Every candidate is first looked at roughly (the fewest and the most pictures of the small
-/// sets, both players), then the most promising of each level, spread over the range of
-/// difficulty, are measured closely for every picture count and both players. A dynamic pass
-/// over the levels then picks the sequence with the least cost: each target of the report with
-/// a safety margin (a closer look is still a sample), the intended curve, the tile counts, and
-/// the limits on overlap between levels. The choices are written to <c>Tuning.cs</c>; generating
-/// reads only that file. The close measures can be kept in a file and read again, so that the
-/// choice can be made again without measuring.
+/// sets, both players) and the cheapest run by those figures is found; what lies near each of its
+/// choices (nearest its figures, and nearest its difficulty with the curves closest together) is
+/// measured closely for every picture count and both players. A pass over the levels then picks
+/// the run with the least cost by each level and its neighbours (each target of the report with a
+/// safety margin, since a closer look is still a sample, the intended curve and the tile counts),
+/// made again with the blocks of ten weighed where a pass breaks their rule, and the run is mended
+/// level by level against every rule at once, the overlap between levels included. The choices
+/// are written to <c>Tuning.cs</c>; generating reads only that file. The measures can be kept in
+/// a file and read again, so that the choice can be made again without measuring.
 /// </summary>
 public static class Tuner
 {
@@ -177,7 +179,7 @@ public static class Tuner
         Parallel.For(0, rough.Count, parallel, j =>
         {
             var (i, c) = rough[j];
-            if (roughKept.TryGetValue((i + 1, candidates[i][c].Recipe), out var q))
+            if (roughKept.TryGetValue((i + 1, Key(candidates[i][c].Recipe, candidates[i][c].Layers)), out var q))
             {
                 quick[j] = q;
                 return;
@@ -219,7 +221,7 @@ public static class Tuner
         Parallel.For(0, close.Count, parallel, j =>
         {
             var (i, recipe, layers) = close[j];
-            measured[j] = kept.TryGetValue((i + 1, recipe), out var s) ? s : Shares(i + 1, layers, i < FirstTuned - 1 ? 100 : Deals);
+            measured[j] = kept.TryGetValue((i + 1, Key(recipe, layers)), out var s) ? s : Shares(i + 1, layers, i < FirstTuned - 1 ? 100 : Deals);
         });
         var options = new List<Choice>[count];
         for (var i = 0; i < count; i++) options[i] = [];
@@ -366,12 +368,6 @@ public static class Tuner
             Console.Error.WriteLine($"  sweep {sweep + 1}: costs {cost:F1} ({Clashes(pick, clashes)} overlaps)");
             if (cost > before - 1e-6) break;
         }
-        if (Environment.GetEnvironmentVariable("TUNE_DEBUG") != null)
-            for (var i = FirstTuned - 1; i < pick.Length; i++)
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {i + 1}: alone {Alone(i + 1, pick[i]):F1} step {(i + 1 < pick.Length ? Step(i + 1, pick[i], pick[i + 1]) : 0):F1} " +
-                    $"breather {(IsBreather(i + 1) ? Breather(pick[i - 1], pick[i], i + 1 < pick.Length ? pick[i + 1] : null) : 0):F1} " +
-                    $"last {(i + 1 > pick.Length - 10 && i < pick.Length - 1 ? BelowLast(pick[i], pick[^1]) : 0):F1} options {options[i].Count}"));
         return pick;
     }
 
@@ -640,6 +636,17 @@ public static class Tuner
         return sb.ToString();
     }
 
+    /// <summary>A kept measure's name: the recipe and a fingerprint of its layers, so that a
+    /// design drawn again is measured again.</summary>
+    private static string Key(string recipe, Mask[] layers)
+    {
+        var h = 2166136261u;
+        foreach (var m in layers)
+            for (var r = 0; r < m.Rows; r++)
+                for (var c = 0; c < m.Columns; c++) h = (h ^ (m[r, c] ? 1u : 0u) ^ (uint)(m.Layer << 1)) * 16777619u;
+        return string.Create(CultureInfo.InvariantCulture, $"{recipe}/{h:x8}");
+    }
+
     private static Dictionary<(int, string), double[]> ReadMeasures(string path, int figures)
     {
         var kept = new Dictionary<(int, string), double[]>();
@@ -658,7 +665,7 @@ public static class Tuner
         var sb = new StringBuilder();
         for (var i = 0; i < options.Length; i++)
             foreach (var c in options[i])
-                sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1} {c.Recipe} {string.Join(" ", figures(c).Select(s => s.ToString("R", CultureInfo.InvariantCulture)))}"));
+                sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1} {Key(c.Recipe, c.Layers)} {string.Join(" ", figures(c).Select(s => s.ToString("R", CultureInfo.InvariantCulture)))}"));
         File.WriteAllText(path, sb.ToString());
     }
 }

@@ -15,8 +15,8 @@ public static class Ratings
 
     public static readonly (double AtLeast, string Word)[] Words =
     [
-        (77, "Relaxed"),
-        (73, "Steady"),
+        (69, "Relaxed"),
+        (67.5, "Steady"),
         (50, "Tricky"),
         (0, "Expert"),
     ];

@@ -348,7 +348,7 @@ public static class Tuner
                         if (ReferenceEquals(a, a0) && ReferenceEquals(b, b0)) continue;
                         pick[i] = a;
                         pick[i + 1] = b;
-                        var v = Local(pick, i) ;
+                        var v = Local(pick, i);
                         pick[i] = ka;
                         pick[i + 1] = kb;
                         var was = Local(pick, i);

@@ -3,12 +3,30 @@ using Raylib_cs;
 
 namespace Threefold.Desktop;
 
-/// <summary>A decoded picture: RGBA pixels at its own size and at a half and a quarter of it.</summary>
+/// <summary>A decoded picture: premultiplied RGBA pixels at its own size and at a half and a
+/// quarter of it; or, for a white picture (the button glyphs, tinted where they are drawn), its
+/// coverage alone, one byte a pixel, every channel of its RGBA.</summary>
 internal sealed class DecodedPicture
 {
     public const int Levels = 3;
     public readonly int[] Width = new int[Levels], Height = new int[Levels];
     public readonly byte[][] Pixels = new byte[Levels][];
+    public bool Coverage;
+
+    /// <summary>Level <paramref name="level"/> as RGBA: its own pixels, or the coverage spread
+    /// to four channels in <paramref name="scratch"/> (grown as needed and reused).</summary>
+    public byte[] Rgba(int level, ref byte[] scratch)
+    {
+        var px = Pixels[level];
+        if (!Coverage) return px;
+        if (scratch.Length < px.Length * 4) scratch = new byte[px.Length * 4];
+        for (var i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            scratch[4 * i] = scratch[4 * i + 1] = scratch[4 * i + 2] = scratch[4 * i + 3] = c;
+        }
+        return scratch;
+    }
 }
 
 /// <summary>
@@ -57,7 +75,7 @@ internal static unsafe class Pictures
             if (path.StartsWith(folder, StringComparison.Ordinal) && !path.StartsWith(keep, StringComparison.Ordinal)) Ready.TryRemove(path, out _);
     }
 
-    private static DecodedPicture? Decode(string path)
+    internal static DecodedPicture? Decode(string path)
     {
         byte[] data;
         try
@@ -75,11 +93,47 @@ internal static unsafe class Pictures
             return null;
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var pixels = new byte[image.Width * image.Height * 4];
-        fixed (byte* dst = pixels) Buffer.MemoryCopy(image.Data, dst, pixels.Length, pixels.Length);
         var (width, height) = (image.Width, image.Height);
+        var src = (byte*)image.Data;
+        var n = width * height;
+        DecodedPicture picture;
+        if (IsWhite(src, n))
+        {
+            // Premultiplied, every channel of a white pixel is its alpha: a quarter of the memory.
+            var coverage = new byte[n];
+            for (var i = 0; i < n; i++) coverage[i] = src[4 * i + 3];
+            picture = FromCoverage(coverage, width, height);
+        }
+        else
+        {
+            var pixels = new byte[n * 4];
+            fixed (byte* dst = pixels) Buffer.MemoryCopy(src, dst, pixels.Length, pixels.Length);
+            picture = FromPixels(pixels, width, height);
+        }
         Raylib.UnloadImage(image);
-        return FromPixels(pixels, width, height);
+        return picture;
+    }
+
+    /// <summary>Every pixel is white or wholly transparent (straight RGBA).</summary>
+    private static bool IsWhite(byte* rgba, int pixels)
+    {
+        for (var i = 0; i < pixels; i++)
+        {
+            var p = rgba + 4 * i;
+            if (p[3] != 0 && (p[0] != 255 || p[1] != 255 || p[2] != 255)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A white picture from its coverage, with its smaller copies.</summary>
+    internal static DecodedPicture FromCoverage(byte[] coverage, int width, int height)
+    {
+        var d = new DecodedPicture { Coverage = true };
+        d.Width[0] = width;
+        d.Height[0] = height;
+        d.Pixels[0] = coverage;
+        for (var k = 1; k < DecodedPicture.Levels; k++) Halve(d, k, channels: 1);
+        return d;
     }
 
     /// <summary>A picture made from straight RGBA pixels (a file's, the placeholder's), with its smaller copies.</summary>
@@ -90,32 +144,28 @@ internal static unsafe class Pictures
         d.Width[0] = width;
         d.Height[0] = height;
         d.Pixels[0] = rgba;
-        for (var k = 1; k < DecodedPicture.Levels; k++) Halve(d, k);
+        for (var k = 1; k < DecodedPicture.Levels; k++) Halve(d, k, channels: 4);
         return d;
     }
 
-    private static void Halve(DecodedPicture d, int k)
+    /// <summary>Level <paramref name="k"/> from the one above: each channel the rounded average of
+    /// its two by two pixels.</summary>
+    private static void Halve(DecodedPicture d, int k, int channels)
     {
         int sw = d.Width[k - 1], sh = d.Height[k - 1];
         int w = Math.Max(1, sw / 2), h = Math.Max(1, sh / 2);
         var src = d.Pixels[k - 1];
-        var dst = new byte[w * h * 4];
+        var dst = new byte[w * h * channels];
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (var dy = 0; dy < 2; dy++)
-                    for (var dx = 0; dx < 2; dx++)
-                    {
-                        var i = (Math.Min(sh - 1, y * 2 + dy) * sw + Math.Min(sw - 1, x * 2 + dx)) * 4;
-                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
-                    }
-                var o = (y * w + x) * 4;
-                dst[o] = (byte)((r + 2) / 4);
-                dst[o + 1] = (byte)((g + 2) / 4);
-                dst[o + 2] = (byte)((b + 2) / 4);
-                dst[o + 3] = (byte)((a + 2) / 4);
-            }
+                for (var c = 0; c < channels; c++)
+                {
+                    var sum = 0;
+                    for (var dy = 0; dy < 2; dy++)
+                        for (var dx = 0; dx < 2; dx++)
+                            sum += src[(Math.Min(sh - 1, y * 2 + dy) * sw + Math.Min(sw - 1, x * 2 + dx)) * channels + c];
+                    dst[(y * w + x) * channels + c] = (byte)((sum + 2) / 4);
+                }
         d.Width[k] = w;
         d.Height[k] = h;
         d.Pixels[k] = dst;

@@ -40,6 +40,8 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>A page made ahead, at a quiet moment, for the first picture or shape that finds
     /// no room on the others.</summary>
     private AtlasPage? _spare;
+    /// <summary>Where a white picture's coverage is spread to RGBA on its way to a page.</summary>
+    private byte[] _rgba = [];
 
     /// <param name="shapes">The pages' shape regions (<see cref="AtlasPage.ShapeImage"/>), made
     /// beforehand on another thread; made here when not given. The cache owns them.</param>
@@ -144,7 +146,7 @@ internal sealed unsafe class TextureCache : IDisposable
         // Let go of (another picture set's) and wanted again at a new size: read once more.
         if (d.Pixels[level] == null && Pictures.Get(p.Path) is { } again) p.Pixels = d = again;
         if (d.Pixels[level] == null) return Copy(Placeholder(), pixels);
-        return p.Copies[level] = Add(d.Width[level], d.Height[level], d.Pixels[level]);
+        return p.Copies[level] = Add(d.Width[level], d.Height[level], d.Rgba(level, ref _rgba));
     }
 
     /// <summary>Lets go of the pixels of every picture under <paramref name="folder"/> but not

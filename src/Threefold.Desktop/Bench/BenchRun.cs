@@ -66,6 +66,9 @@ internal sealed class BenchRun : IFrameObserver
     private long _shownAt = Stopwatch.GetTimestamp();
     private int _tourStep = -1;
     private bool _waitingForScreen;
+    /// <summary>Frames in which the garbage collector ran, with the oldest generation it took.</summary>
+    private readonly List<(int Frame, int Generation)> _collections = new();
+    private int _gen0Seen, _gen1Seen, _gen2Seen;
 
     /// <summary>The renderer still has work to do ahead in quiet frames.</summary>
     private readonly Func<bool> _rendererAhead;
@@ -142,6 +145,7 @@ internal sealed class BenchRun : IFrameObserver
         }
         else _times[_done] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
+        NoteCollections();
         _done++;
         if (_done > WarmUpFrames && _options.BenchSeconds is { } secs && Stopwatch.GetElapsedTime(_measureStart).TotalSeconds >= secs)
             Finished = true;
@@ -192,6 +196,12 @@ internal sealed class BenchRun : IFrameObserver
         var worstSteady = steady.Length == 0 ? 0 : steady[^1];
         Console.Out.WriteLine(string.Format(inv, "  worst of frames 1 to {0}: {1:0.000} ms; worst steady frame {2:0.000} ms", FirstFrames, start, worstSteady));
 
+        // Where the collector ran (frame 0: by the end of the first frame) and what those frames took.
+        var collections = new StringBuilder();
+        foreach (var (f, g) in _collections)
+            collections.Append(inv, $"{(collections.Length > 0 ? ", " : "")}frame {f} (generation {g}, {_times[f]:0.0} ms)");
+        Console.Out.WriteLine($"  garbage collections: {(collections.Length > 0 ? collections.ToString() : "none")}");
+
         var json = new StringBuilder();
         var (rss, peak) = BenchFigures.Resident();
         var gc = GC.GetGCMemoryInfo();
@@ -221,13 +231,30 @@ internal sealed class BenchRun : IFrameObserver
             {
                 var f = order[i];
                 var at = StepAt(f);
-                Console.Out.WriteLine(string.Format(inv, "  slow frame {0}: {1:0.000} ms, {2} frames into {3}", f, _times[f], f - at.From, at.Name));
+                Console.Out.WriteLine(string.Format(inv, "  slow frame {0}: {1:0.000} ms, {2} frames into {3}{4}", f, _times[f], f - at.From, at.Name, CollectionIn(f)));
                 json.Append(inv, $"{(i > 0 ? "," : "")}{{\"ms\":{_times[f]:0.0000},\"at\":\"{at.Name}\",\"frame\":{f - at.From}}}");
             }
             json.Append(']');
         }
         json.Append('}');
         Console.Out.WriteLine("bench-json: " + json);
+    }
+
+    /// <summary>Notes whether a collection ran since the last frame (the counts are cheap to read).</summary>
+    private void NoteCollections()
+    {
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        if (g0 == _gen0Seen) return;
+        _collections.Add((_done, g2 != _gen2Seen ? 2 : g1 != _gen1Seen ? 1 : 0));
+        (_gen0Seen, _gen1Seen, _gen2Seen) = (g0, g1, g2);
+    }
+
+    /// <summary>" (a collection of generation N)" for a frame in which the collector ran.</summary>
+    private string CollectionIn(int frame)
+    {
+        foreach (var (f, g) in _collections)
+            if (f == frame) return string.Create(CultureInfo.InvariantCulture, $" (a collection of generation {g})");
+        return "";
     }
 
     /// <summary>How many of a tour's slowest frames it names.</summary>

@@ -284,11 +284,33 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             // The window library's own frame wait spins through its last stretch; a long wait sleeps.
             if (_slow) Thread.Sleep(1000 / SlowFps);
+            if (!_settled) Settle();
             observers.AfterFrame();
             if (last) break;
         }
         observers.Ended();
         return _screenshot?.Failed == true ? Launcher.ExitFailure : Launcher.ExitOk;
+    }
+
+    private bool _settled;
+
+    /// <summary>
+    /// The process's first garbage collection is its dearest: everything made since the start is
+    /// still alive then and moves to the older generations. Left to itself it falls wherever the
+    /// allocations happen to run out, as in the frame that builds a board or a map. It is done
+    /// instead once, in the first frame after start-up in which the work done ahead is in, the
+    /// renderer has nothing left to prepare and the player does nothing: a frame that costs well
+    /// under a millisecond otherwise, so even with the collection it stays within a frame at
+    /// 60 Hz. Later collections find little that survives.
+    /// </summary>
+    private void Settle()
+    {
+        if (!_input!.Still || !Ahead.Done || _renderer?.HasWorkAhead == true) return;
+        _settled = true;
+        // A whole, blocking collection: about 4 ms on four cores here, where the one left to
+        // itself took 8-27 ms in a busy frame (a younger or a background one leaves the dear part
+        // for later).
+        GC.Collect();
     }
 
     /// <summary>The player looks away while the window is minimised or hidden, or has lost the

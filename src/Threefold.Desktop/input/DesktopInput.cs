@@ -57,15 +57,21 @@ internal sealed class DesktopInput : IDisposable
     public Vector2 Mouse { get; private set; }
     public bool MouseOnWindow { get; private set; }
 
+    /// <summary>Nothing came in this frame: no press or release, no key, no wheel, no button
+    /// held, and the pointer did not move.</summary>
+    public bool Still { get; private set; }
+
     /// <summary>Reads this frame's input; call once a frame, before the game steps.</summary>
     public void Poll()
     {
         BeginFrame();
+        var before = Mouse;
         Mouse = Raylib.GetMousePosition();
         MouseOnWindow = Raylib.IsCursorOnScreen();
         if (_raw != null) PollRaw();
         else PollWindow();
         ReadKeys();
+        Still = Mouse == before && !_down && _clicks.Count == 0 && _keys.Count == 0 && Wheel == 0 && FullScreenPresses == 0;
     }
 
     internal void BeginFrame()

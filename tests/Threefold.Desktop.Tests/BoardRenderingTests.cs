@@ -239,6 +239,36 @@ public sealed class BoardRenderingTests
         Assert.Equal(0, Differ(after, fresh, whole));
     }
 
+    /// <summary>A board whose looks do not all fit on the page the screens before it left
+    /// room on: they are gathered onto one page, so drawing it switches textures about as often
+    /// as on a fresh start (not at nearly every tile), and it looks the same.</summary>
+    [WindowFact]
+    public void A_board_whose_looks_spill_onto_a_new_page_is_drawn_from_one_page_as_on_a_fresh_start()
+    {
+        var box = Letterbox.Fit(Width, Height);
+        var whole = new Rectangle(0, 0, Width, Height);
+        long fresh;
+        Color[] freshPixels;
+        using (var game = StartLevel(80, seed: 11))
+        using (var window = new Window())
+        {
+            window.Frames(game, box, 30);
+            (fresh, freshPixels) = window.Whole(game, box);
+        }
+
+        using (var game = StartLevel(80, seed: 11))
+        using (var window = new Window())
+        {
+            // Screens before this one left about a fifth of the first page free.
+            Assert.True(window.Textures.Reserve(AtlasPage.Size - AtlasPage.Gutter, 560, out var page, out _, out _));
+            Assert.Same(window.Textures.FirstPage, page);
+            window.Frames(game, box, 30);
+            var (spilled, pixels) = window.Whole(game, box);
+            Assert.True(spilled <= fresh + 10, $"{spilled} texture switches against {fresh} on a fresh start");
+            Assert.Equal(0, Differ(freshPixels, pixels, whole, tolerance: 3));
+        }
+    }
+
     /// <summary>A level straight from the start, its how-to-play card already read.</summary>
     private static GameHarness StartLevel(int level, int seed)
     {
@@ -271,12 +301,14 @@ public sealed class BoardRenderingTests
         return seen.Count;
     }
 
-    private static int Differ(Color[] a, Color[] b, Rectangle r)
+    /// <summary>Pixels of <paramref name="r"/> in which a colour differs by more than <paramref name="tolerance"/>
+    /// (a software renderer may round a picture sampled at another place on its page a level or two apart).</summary>
+    private static int Differ(Color[] a, Color[] b, Rectangle r, int tolerance = 0)
     {
         var n = 0;
         Each(r, i =>
         {
-            if (a[i].R != b[i].R || a[i].G != b[i].G || a[i].B != b[i].B) n++;
+            if (Math.Abs(a[i].R - b[i].R) > tolerance || Math.Abs(a[i].G - b[i].G) > tolerance || Math.Abs(a[i].B - b[i].B) > tolerance) n++;
         });
         return n;
     }
@@ -295,6 +327,8 @@ public sealed class BoardRenderingTests
         private readonly FontSet _fonts;
 
         public SceneRenderer Renderer { get; }
+
+        public TextureCache Textures => _textures;
 
         public Window()
         {
@@ -337,6 +371,15 @@ public sealed class BoardRenderingTests
             Raylib.UnloadImage(image);
             Raylib.EndDrawing();
             return copy;
+        }
+
+        /// <summary>The texture switches of a frame drawn whole, and its pixels.</summary>
+        public (long Switches, Color[] Pixels) Whole(GameHarness game, Letterbox box)
+        {
+            Renderer.RedrawAll();
+            var before = DrawStats.TextureSwitches;
+            var pixels = Capture(game, box, advance: false);
+            return (DrawStats.TextureSwitches - before, pixels);
         }
 
         public void Dispose()

@@ -91,6 +91,8 @@ internal sealed class PreparedShapes
     private readonly Shapes _source;
     private readonly Dictionary<ShapeLook, Cell> _cells = new();
     private readonly List<(ShapeLook Look, AtlasPage Page, int X, int Y)> _queue = new();
+    /// <summary>Looks asked for since <see cref="BeginAsking"/>.</summary>
+    private readonly List<ShapeLook> _asked = new(256);
 
     public PreparedShapes(TextureCache textures)
     {
@@ -104,7 +106,12 @@ internal sealed class PreparedShapes
 
     public void Ask(in ShapeLook look, bool large = false)
     {
-        if (_cells.ContainsKey(look) || _cells.Count >= MaxLooks) return;
+        if (_cells.ContainsKey(look))
+        {
+            _asked.Add(look);
+            return;
+        }
+        if (_cells.Count >= MaxLooks) return;
         var pad = look.Pad;
         int w = (int)MathF.Ceiling(look.Width + 1) + 2 * pad, h = (int)MathF.Ceiling(look.Height + 1) + 2 * pad;
         var most = large ? MaxMovingCell : MaxCell;
@@ -112,8 +119,39 @@ internal sealed class PreparedShapes
         if (!_textures.Reserve(w, h, out var page, out var x, out var y)) return;
         // Pictures are sent to texture rows y to y + h; a drawing lands there from the other
         // end of the page, upside down, so it is read back flipped.
+        Place(look, page, x, y, w, h, pad);
+        _asked.Add(look);
+    }
+
+    private void Place(in ShapeLook look, AtlasPage page, int x, int y, int w, int h, int pad)
+    {
         _cells[look] = new Cell(page, new Rectangle(x, y, w, -h), pad);
         _queue.Add((look, page, x, page.Texture.Height - y - h));
+    }
+
+    /// <summary>Starts a frame's measuring: what it asks for is noted, to be gathered.</summary>
+    public void BeginAsking()
+    {
+        _asked.Clear();
+        _textures.BeginAsking();
+    }
+
+    /// <summary>Where the frame's measuring placed new looks or pictures, moves the others it
+    /// asked for onto the same page (see <see cref="TextureCache.GatherPage"/>), as if they had
+    /// been made for this screen; drawn there in <see cref="Render"/> with the rest.</summary>
+    public void Gather()
+    {
+        if (_textures.GatherPage() is not { } page) return;
+        for (var i = 0; i < _asked.Count; i++)
+        {
+            var look = _asked[i];
+            if (!_cells.TryGetValue(look, out var cell) || cell.Page == page) continue;
+            int w = (int)cell.Source.Width, h = (int)-cell.Source.Height;
+            if (!page.TryPack(w, h, out var x, out var y)) break;
+            Place(look, page, x, y, w, h, cell.Pad);
+        }
+        _asked.Clear();
+        _textures.GatherPictures(page);
     }
 
     /// <summary>Draws the looks asked for into their pages, all in one pass per page.</summary>

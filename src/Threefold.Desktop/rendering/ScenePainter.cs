@@ -39,6 +39,12 @@ internal sealed class ScenePainter
 
     public void PrepareShapes() => _prepared.Render();
 
+    /// <summary>Before a frame's measuring: what it asks for is noted.</summary>
+    public void BeginMeasuring() => _prepared.BeginAsking();
+
+    /// <summary>After a frame's measuring: a screen's looks are gathered onto one page.</summary>
+    public void EndMeasuring() => _prepared.Gather();
+
     public void Paint(DrawnItem item)
     {
         switch (item.Component)

@@ -149,8 +149,10 @@ internal sealed class SceneRenderer : IDisposable
         // the window, a band a frame, until the frame is again what a drawing from nothing gives.
         if (!inTexture && _inTexture) _settleBands = SettleBands;
         _inTexture = inTexture;
+        _painter.BeginMeasuring();
         Collect(scene);
         Overlays(ads);
+        _painter.EndMeasuring();
         if (_settleBands > 0)
         {
             var band = (_height + SettleBands - 1) / SettleBands;

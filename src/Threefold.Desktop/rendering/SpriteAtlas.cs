@@ -42,6 +42,10 @@ internal sealed unsafe class TextureCache : IDisposable
     private AtlasPage? _spare;
     /// <summary>Where a white picture's coverage is spread to RGBA on its way to a page.</summary>
     private byte[] _rgba = [];
+    /// <summary>The copies of pictures asked for since <see cref="BeginAsking"/>.</summary>
+    private readonly List<(Picture Picture, int Level)> _asked = new(256);
+    /// <summary>A new picture or prepared shape was given room since <see cref="BeginAsking"/>.</summary>
+    private bool _placedNew;
 
     /// <param name="shapes">The pages' shape regions (<see cref="AtlasPage.ShapeImage"/>), made
     /// beforehand on another thread; made here when not given. The cache owns them.</param>
@@ -61,6 +65,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public bool Reserve(int w, int h, out AtlasPage page, out int x, out int y)
     {
         // The newest page first: what a new screen asks for lands together (see Add).
+        _placedNew = true;
         for (var i = _pages.Count - 1; i >= 0; i--)
             if (_pages[i].TryPack(w, h, out x, out y)) { page = _pages[i]; return true; }
         page = null!;
@@ -68,6 +73,38 @@ internal sealed unsafe class TextureCache : IDisposable
         if (_pages.Count >= MaxPages) return false;
         page = NewPage();
         return page.TryPack(w, h, out x, out y);
+    }
+
+    /// <summary>Starts noting what a frame's measuring asks for (see <see cref="GatherPage"/>).</summary>
+    public void BeginAsking()
+    {
+        _asked.Clear();
+        _placedNew = false;
+    }
+
+    /// <summary>
+    /// The page to gather what was asked for since <see cref="BeginAsking"/> onto: the newest,
+    /// when something new was placed (a new screen's looks), else none. A screen that brings new
+    /// looks while reusing others from older pages (or spills onto a new page) would otherwise
+    /// switch textures at nearly every tile: each switch is a draw call of its own, milliseconds
+    /// in a whole-board frame on a software renderer.
+    /// </summary>
+    public AtlasPage? GatherPage() => _placedNew ? LastShared : null;
+
+    /// <summary>Copies the pictures asked for since <see cref="BeginAsking"/> that lie on other
+    /// shared pages onto <paramref name="page"/>, while it has room; their old places stay unused.</summary>
+    public void GatherPictures(AtlasPage page)
+    {
+        for (var i = 0; i < _asked.Count; i++)
+        {
+            var (p, level) = _asked[i];
+            if (p.Copies[level] is not { } e || e.Page == page || !e.Page.Shared) continue;
+            var d = p.Pixels;
+            if (d?.Pixels[level] == null) continue;
+            if (!TryPut(page, d.Width[level], d.Height[level], d.Rgba(level, ref _rgba), out var moved)) return;
+            e.Page = moved.Page;
+            e.Source = moved.Source;
+        }
     }
 
     /// <summary>The spare page, else one made now; on the list from now on.</summary>
@@ -142,10 +179,12 @@ internal sealed unsafe class TextureCache : IDisposable
         var d = p.Pixels!;
         var level = 0;
         while (level + 1 < DecodedPicture.Levels && Math.Max(d.Width[level + 1], d.Height[level + 1]) >= pixels) level++;
+        _asked.Add((p, level));
         if (p.Copies[level] is { } copy) return copy;
         // Let go of (another picture set's) and wanted again at a new size: read once more.
         if (d.Pixels[level] == null && Pictures.Get(p.Path) is { } again) p.Pixels = d = again;
         if (d.Pixels[level] == null) return Copy(Placeholder(), pixels);
+        _placedNew = true;
         return p.Copies[level] = Add(d.Width[level], d.Height[level], d.Rgba(level, ref _rgba));
     }
 

@@ -82,7 +82,13 @@ internal sealed unsafe class AtlasPage
         if (Filled) return;
         if (_filled == 0)
         {
-            Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, ShapeBand), shapes.Data);
+            // The band is kept as coverage; spread to RGBA for the moment of sending (a block
+            // this large is the system's again once freed).
+            var rgba = (uint*)NativeMemory.Alloc((nuint)(Size * ShapeBand * 4));
+            var coverage = (byte*)shapes.Data;
+            for (var i = 0; i < Size * ShapeBand; i++) rgba[i] = coverage[i] * 0x01010101u;
+            Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, Size, ShapeBand), rgba);
+            NativeMemory.Free(rgba);
             _filled = ShapeBand;
             return;
         }
@@ -97,8 +103,9 @@ internal sealed unsafe class AtlasPage
     }
 
     /// <summary>The shape regions alone, in a texture of their own: what prepared shapes are
-    /// drawn from, since a page cannot be read while it is drawn into.</summary>
-    public static AtlasPage CreateShapeSource(RlImage shapes) => new(Raylib.LoadTextureFromImage(shapes), shared: false);
+    /// drawn from, since a page cannot be read while it is drawn into. One byte a pixel, sampled
+    /// as the same premultiplied white.</summary>
+    public static AtlasPage CreateShapeSource(RlImage shapes) => new(GlyphAtlas.Upload(shapes), shared: false);
 
     /// <summary>A page for one large picture.</summary>
     public static AtlasPage CreateSingle(int width, int height, byte[] pixels)
@@ -149,18 +156,14 @@ internal sealed unsafe class AtlasPage
 
     /// <summary>The shape regions every page starts with: a white block, discs with a one-texel
     /// soft rim (rounded corners and circles are drawn from their quarters), and a blurred disc
-    /// (soft shadows, in nine slices).</summary>
+    /// (soft shadows, in nine slices). They are white, premultiplied: every channel is the
+    /// coverage, so the image keeps the coverage alone, one byte a pixel.</summary>
     public static RlImage ShapeImage()
     {
-        var img = Raylib.GenImageColor(Size, ShapeBand, new Color(0, 0, 0, 0));
-        var px = (uint*)img.Data;
-        var w = img.Width;
-        void Put(int x, int y, float alpha)
-        {
-            // White, premultiplied: every channel is the coverage.
-            var a = (uint)Math.Clamp(alpha * 255f + 0.5f, 0, 255);
-            px[y * w + x] = a | (a << 8) | (a << 16) | (a << 24);
-        }
+        const int w = Size;
+        var px = (byte*)Raylib.MemAlloc(Size * ShapeBand);
+        var img = new RlImage { Data = px, Width = Size, Height = ShapeBand, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        void Put(int x, int y, float alpha) => px[y * w + x] = (byte)Math.Clamp(alpha * 255f + 0.5f, 0, 255);
         var white = White;
         for (var y = 0; y < (int)white.Height; y++)
             for (var x = 0; x < (int)white.Width; x++)

@@ -70,13 +70,13 @@ public static class Tuning
         [70] = "CRV1",
         [71] = "BQV",
         [72] = "FFV1",
-        [73] = "BOV1",
+        [73] = "BBV1",
         [74] = "TVS",
         [75] = "FBV",
         [76] = "FQV2",
         [77] = "FTS",
         [78] = "FTV1",
-        [79] = "TQV2",
+        [79] = "TQV1",
         [80] = "SSV2",
     };
 }

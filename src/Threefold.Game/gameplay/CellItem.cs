@@ -48,7 +48,7 @@ public class CellItem : Component
         MColId = cell.cellColId;
         RefreshIcon();
         UnLoackItem();
-        GetComponent<Pavo.UI.TileLook>()?.SetLayer(GridLevel);
+        m_Look?.SetLayer(GridLevel);
     }
 
     private void RefreshIcon()
